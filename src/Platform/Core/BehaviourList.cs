@@ -1,0 +1,87 @@
+namespace SkyCrowd.Platform;
+
+/// <summary>
+/// The components one frame phase calls, in registration order. Removal during a pass leaves a hole that is closed
+/// after the pass, so a pass never skips or repeats a component.
+/// </summary>
+internal sealed class BehaviourList
+{
+    public enum Kind { Update, FixedUpdate, LateUpdate }
+
+    private readonly Kind _kind;
+    private Component?[] _items = new Component?[64];
+    private int _count;
+    private int _holes;
+    private int _iterating;
+
+    public BehaviourList(Kind kind) => _kind = kind;
+
+    public int Count => _count - _holes;
+
+    public void Add(Component c)
+    {
+        ref var slot = ref Slot(c);
+        if (slot >= 0) return;
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        slot = _count;
+        _items[_count++] = c;
+    }
+
+    public void Remove(Component c)
+    {
+        ref var slot = ref Slot(c);
+        if (slot < 0) return;
+        _items[slot] = null;
+        slot = -1;
+        _holes++;
+        if (_iterating == 0) Compact();
+    }
+
+    /// <summary>Calls <paramref name="call"/> on every component registered when the pass began.</summary>
+    public void ForEach(Action<Component> call, SceneLifecycle errors)
+    {
+        var n = _count;
+        _iterating++;
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var c = _items[i];
+                if (c == null) continue;
+                try { call(c); }
+                catch (Exception e) when (errors.Report(c, e)) { }
+            }
+        }
+        finally
+        {
+            _iterating--;
+        }
+        if (_iterating == 0 && _holes > 0) Compact();
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _count; read++)
+        {
+            var c = _items[read];
+            if (c == null) continue;
+            _items[write] = c;
+            Slot(c) = write;
+            write++;
+        }
+        Array.Clear(_items, write, _count - write);
+        _count = write;
+        _holes = 0;
+    }
+
+    private ref int Slot(Component c)
+    {
+        switch (_kind)
+        {
+            case Kind.Update: return ref c.State.UpdateSlot;
+            case Kind.FixedUpdate: return ref c.State.FixedUpdateSlot;
+            default: return ref c.State.LateUpdateSlot;
+        }
+    }
+}

@@ -1,0 +1,156 @@
+namespace SkyCrowd.Platform;
+
+/// <summary>
+/// Runs one scene frame by frame. The order of a frame is fixed, and tests rely on it:
+/// <list type="number">
+/// <item>input is read for the frame;</item>
+/// <item>pending Start hooks run; then, while the accumulator holds a physics step: FixedUpdate, the physics step with its
+/// contact callbacks, and routines waiting for the physics step;</item>
+/// <item>pending Start hooks; Update; routines waiting for a frame, for seconds or for a custom wait;</item>
+/// <item>LateUpdate;</item>
+/// <item>the render callback (the window draws here);</item>
+/// <item>routines waiting for the end of the frame;</item>
+/// <item>deferred destroys that are due;</item>
+/// <item>the frame counter grows by one.</item>
+/// </list>
+/// The window drives it with a <see cref="RealClock"/>; tests and the headless run use a <see cref="FixedClock"/>.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private const int MaxFixedStepsPerFrame = 16;
+    private double _accumulator;
+    private bool _disposed;
+
+    public GameHost(GameClock? clock = null, string sceneName = "Game")
+    {
+        Clock = clock ?? new FixedClock();
+        Time = new GameTime();
+        Current = this;
+        Scene = new Scene(this, sceneName);
+    }
+
+    /// <summary>The host whose frame is running, or the one created last; game code reaches the engine through it.</summary>
+    public static GameHost? Current { get; private set; }
+
+    public GameClock Clock { get; }
+    public GameTime Time { get; }
+    public Scene Scene { get; }
+
+    /// <summary>When set, a failing hook or routine throws out of <see cref="Step"/> instead of being logged.</summary>
+    public bool RethrowScriptErrors { get; set; }
+
+    /// <summary>Hook and routine failures seen so far.</summary>
+    public int ScriptErrorCount { get; internal set; }
+
+    /// <summary>Called at the start of each frame, before anything else, to feed the frame's input.</summary>
+    public event Action<GameHost>? FrameInput;
+
+    /// <summary>Called between LateUpdate and the end-of-frame routines; the window draws here.</summary>
+    public event Action<GameHost>? Render;
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Makes this host the one that static engine entry points use.</summary>
+    public void MakeCurrent() => Current = this;
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Current = this;
+        var real = Math.Min(Clock.NextFrameDelta(), Time.MaximumDeltaTime);
+        var scaled = real * Time.TimeScale;
+        Time.UnscaledDeltaTime = (float)real;
+        Time.UnscaledTime += real;
+        Time.FrameDeltaTime = (float)scaled;
+        Time.FrameTimeAsDouble += scaled;
+
+        FrameInput?.Invoke(this);
+
+        var life = Scene.Lifecycle;
+        life.RunPendingStarts();
+        RunFixedSteps(scaled);
+
+        life.RunPendingStarts();
+        life.RunUpdate();
+        Scene.Routines.RunUpdatePhase();
+        life.RunLateUpdate();
+
+        Render?.Invoke(this);
+
+        Scene.Routines.RunEndOfFramePhase();
+        Scene.FlushDestroys(Time.FrameTimeAsDouble);
+        Time.FrameCount++;
+    }
+
+    private void RunFixedSteps(double scaled)
+    {
+        var dt = Time.FixedDeltaTime;
+        _accumulator += scaled;
+        var steps = 0;
+        // A small tolerance keeps exact multiples of the step (e.g. 0.02 per frame) from drifting a step behind.
+        while (_accumulator >= dt - 1e-7 && steps < MaxFixedStepsPerFrame)
+        {
+            _accumulator -= dt;
+            steps++;
+            Time.InFixedStep = true;
+            Time.FixedTimeAsDouble += dt;
+            try
+            {
+                Scene.Lifecycle.RunFixedUpdate();
+                Scene.Physics.Step(dt);
+                Scene.Routines.RunFixedPhase();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+        if (steps == MaxFixedStepsPerFrame) _accumulator = 0;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; returns the frames run, or throws after <paramref name="maxFrames"/>.</summary>
+    public int RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Step();
+        }
+        if (condition()) return maxFrames;
+        throw new TimeoutException($"Condition not met within {maxFrames} frames.");
+    }
+
+    /// <summary>Tells every component the application pauses or resumes.</summary>
+    public void Pause(bool paused)
+    {
+        Current = this;
+        Scene.Lifecycle.Broadcast(paused ? static c => c.OnApplicationPause(true) : static c => c.OnApplicationPause(false));
+    }
+
+    /// <summary>Runs the quit hooks of every component, once.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        Current = this;
+        Scene.Lifecycle.Broadcast(static c => c.OnApplicationQuit());
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Current = this;
+        Scene.DestroyAll();
+        Scene.Routines.Clear();
+        Scene.Physics.Dispose();
+        _disposed = true;
+        if (Current == this) Current = null;
+    }
+}

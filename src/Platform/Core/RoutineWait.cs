@@ -1,0 +1,10 @@
+namespace SkyCrowd.Platform;
+
+/// <summary>
+/// A wait a frame routine can yield that decides for itself when it is over; polled once per frame in the update phase.
+/// </summary>
+public abstract class RoutineWait
+{
+    /// <summary>True while the routine that yielded this wait must stay suspended.</summary>
+    public abstract bool KeepWaiting { get; }
+}

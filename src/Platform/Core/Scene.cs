@@ -1,0 +1,206 @@
+namespace SkyCrowd.Platform;
+
+/// <summary>
+/// The live world of one host: its root objects in order, every loaded object (templates included), the lifecycle of
+/// components, the frame routines, the physics world and the queue of deferred destroys.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _loaded = new();
+    private int _deadLoaded;
+    private readonly List<PendingDestroy> _destroyQueue = new();
+
+    internal Scene(GameHost? host, string name)
+    {
+        Host = host;
+        Name = name;
+        Lifecycle = new SceneLifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public string Name { get; }
+    public GameHost? Host { get; }
+    public PhysicsWorld Physics { get; }
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    internal SceneLifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+
+    // --- roots --------------------------------------------------------------------------------------------------------
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!_roots.Contains(obj)) _roots.Add(obj);
+    }
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void MoveRoot(SceneObject obj, int index)
+    {
+        if (!_roots.Remove(obj)) return;
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+    }
+
+    // --- every loaded object ------------------------------------------------------------------------------------------
+
+    internal void RegisterLoaded(SceneObject obj) => _loaded.Add(obj);
+
+    internal void UnregisterLoaded(SceneObject obj)
+    {
+        _deadLoaded++;
+        if (_deadLoaded > 64 && _deadLoaded > _loaded.Count / 2)
+        {
+            _loaded.RemoveAll(o => !o.IsAlive || o == obj);
+            _deadLoaded = 0;
+        }
+    }
+
+    /// <summary>Every live object this host created, in creation order, templates and inactive objects included.</summary>
+    public IEnumerable<SceneObject> AllLoadedObjects()
+    {
+        for (var i = 0; i < _loaded.Count; i++)
+            if (_loaded[i].IsAlive) yield return _loaded[i];
+    }
+
+    /// <summary>Components of a type on every loaded object, templates and inactive objects included.</summary>
+    public List<T> FindAllLoaded<T>() where T : class
+    {
+        var list = new List<T>();
+        for (var i = 0; i < _loaded.Count; i++)
+        {
+            var o = _loaded[i];
+            if (!o.IsAlive) continue;
+            foreach (var c in o.Components)
+                if (c is T t && !c.State.Destroyed) list.Add(t);
+        }
+        return list;
+    }
+
+    // --- lookups over the scene's hierarchy ---------------------------------------------------------------------------
+
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindByName(root, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindByName(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (obj.Name == name) return obj;
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = FindByName(child.SceneObject, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindByTag(root, tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindByTag(SceneObject obj, string tag)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (obj.CompareTag(tag)) return obj;
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = FindByTag(child.SceneObject, tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first component of a type in hierarchy order; enabled components on active objects unless inactive ones are asked for.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindFirst<T>(root, includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static T? FindFirst<T>(SceneObject obj, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !obj.ActiveInHierarchy) return null;
+        foreach (var c in obj.Components)
+            if (c is T t && !c.State.Destroyed && (includeInactive || c.Enabled)) return t;
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = FindFirst<T>(child.SceneObject, includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in _roots) CollectAll(root, includeInactive, list);
+        return list.ToArray();
+    }
+
+    private static void CollectAll<T>(SceneObject obj, bool includeInactive, List<T> into) where T : class
+    {
+        if (!includeInactive && !obj.ActiveInHierarchy) return;
+        foreach (var c in obj.Components)
+            if (c is T t && !c.State.Destroyed && (includeInactive || c.Enabled)) into.Add(t);
+        foreach (var child in obj.Transform.Children) CollectAll(child.SceneObject, includeInactive, into);
+    }
+
+    // --- deferred destroys --------------------------------------------------------------------------------------------
+
+    internal void QueueDestroy(SceneObject? obj, Component? component, float delay)
+    {
+        var at = (Host?.Time.TimeAsDouble ?? 0) + Math.Max(0f, delay);
+        _destroyQueue.Add(new PendingDestroy(obj, component, at, delay > 0f));
+    }
+
+    /// <summary>Runs the destroys that are due; those queued while running wait for the next frame.</summary>
+    internal void FlushDestroys(double now)
+    {
+        var count = _destroyQueue.Count;
+        if (count == 0) return;
+        var write = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var d = _destroyQueue[i];
+            if (d.Delayed && d.At > now)
+            {
+                _destroyQueue[write++] = d;
+                continue;
+            }
+            if (d.Object != null) SceneObject.DestroyImmediate(d.Object);
+            else SceneObject.DestroyImmediate(d.Component);
+        }
+        var added = _destroyQueue.Count - count;
+        for (var i = 0; i < added; i++) _destroyQueue[write++] = _destroyQueue[count + i];
+        _destroyQueue.RemoveRange(write, _destroyQueue.Count - write);
+    }
+
+    internal void DestroyAll()
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--) SceneObject.DestroyImmediate(_roots[i]);
+        for (var i = 0; i < _loaded.Count; i++)
+            if (_loaded[i].IsAlive) SceneObject.DestroyImmediate(_loaded[i]);
+        _loaded.Clear();
+        _destroyQueue.Clear();
+    }
+
+    private readonly record struct PendingDestroy(SceneObject? Object, Component? Component, double At, bool Delayed);
+}

@@ -1,0 +1,172 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace SkyCrowd.Platform;
+
+/// <summary>
+/// Runs the component hooks in their order: Awake when a component first lives on an active object, OnEnable / OnDisable
+/// as it or its object is switched, Start before its first update, then the per-frame phases, and OnDestroy.
+/// </summary>
+internal sealed class SceneLifecycle
+{
+    private static readonly ConcurrentDictionary<Type, HookSet> HookCache = new();
+    private static readonly Action<Component> CallUpdate = c => c.Update();
+    private static readonly Action<Component> CallFixedUpdate = c => c.FixedUpdate();
+    private static readonly Action<Component> CallLateUpdate = c => c.LateUpdate();
+
+    private readonly Scene _scene;
+    private readonly BehaviourList _update = new(BehaviourList.Kind.Update);
+    private readonly BehaviourList _fixedUpdate = new(BehaviourList.Kind.FixedUpdate);
+    private readonly BehaviourList _lateUpdate = new(BehaviourList.Kind.LateUpdate);
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBatch = new();
+
+    public SceneLifecycle(Scene scene) => _scene = scene;
+
+    public int UpdateCount => _update.Count;
+
+    public void OnComponentAdded(Component c)
+    {
+        if (!c.SceneObject.ActiveInHierarchy) return;
+        Awake(c);
+        if (c.Enabled && c.IsAlive) Enable(c);
+    }
+
+    public void OnObjectActivated(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!obj.ActiveInHierarchy || !obj.IsAlive) return;
+            if (!c.State.Awoken) Awake(c);
+            if (c.Enabled && !c.State.EnabledCalled && c.IsAlive) Enable(c);
+        }
+    }
+
+    public void OnObjectDeactivated(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i].State.EnabledCalled) Disable(comps[i]);
+    }
+
+    public void OnEnabledChanged(Component c)
+    {
+        if (!c.State.Awoken || !c.SceneObject.ActiveInHierarchy || c.State.Destroyed) return;
+        if (c.Enabled && !c.State.EnabledCalled) Enable(c);
+        else if (!c.Enabled && c.State.EnabledCalled) Disable(c);
+    }
+
+    public void OnComponentDestroyed(Component c)
+    {
+        if (c.State.Destroyed) return;
+        if (c.State.EnabledCalled) Disable(c);
+        _scene.Routines.StopAll(c);
+        if (c.State.Awoken)
+        {
+            c.State.Awoken = false;
+            Invoke(c, static x => x.OnDestroy());
+        }
+    }
+
+    private void Awake(Component c)
+    {
+        c.State.Awoken = true;
+        Invoke(c, static x => x.Awake());
+    }
+
+    private void Enable(Component c)
+    {
+        c.State.EnabledCalled = true;
+        var hooks = Hooks(c.GetType());
+        if (hooks.Update) _update.Add(c);
+        if (hooks.FixedUpdate) _fixedUpdate.Add(c);
+        if (hooks.LateUpdate) _lateUpdate.Add(c);
+        if (!c.State.Started && !c.State.PendingStart && hooks.Start)
+        {
+            c.State.PendingStart = true;
+            _pendingStart.Add(c);
+        }
+        Invoke(c, static x => x.OnEnable());
+    }
+
+    private void Disable(Component c)
+    {
+        c.State.EnabledCalled = false;
+        _update.Remove(c);
+        _fixedUpdate.Remove(c);
+        _lateUpdate.Remove(c);
+        _scene.Routines.StopAll(c);
+        Invoke(c, static x => x.OnDisable());
+    }
+
+    /// <summary>Start runs once, before the first fixed or frame update of an enabled component.</summary>
+    public void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _startBatch)
+            {
+                c.State.PendingStart = false;
+                if (c.State.Started || !c.State.EnabledCalled || !c.IsAlive) continue;
+                c.State.Started = true;
+                Invoke(c, static x => x.Start());
+            }
+            _startBatch.Clear();
+        }
+    }
+
+    public void RunFixedUpdate() => _fixedUpdate.ForEach(CallFixedUpdate, this);
+    public void RunUpdate() => _update.ForEach(CallUpdate, this);
+    public void RunLateUpdate() => _lateUpdate.ForEach(CallLateUpdate, this);
+
+    /// <summary>Calls a hook of one component; a failure is reported and the frame goes on.</summary>
+    public void Invoke(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception e) when (Report(c, e)) { }
+    }
+
+    /// <summary>Logs a script failure; returns false (rethrow) when the host wants failures to surface.</summary>
+    public bool Report(Component c, Exception e)
+    {
+        var host = _scene.Host;
+        if (host != null) host.ScriptErrorCount++;
+        if (host is { RethrowScriptErrors: true }) return false;
+        Log.Error($"{c}: {e}");
+        return true;
+    }
+
+    /// <summary>Broadcasts a quit or pause hook to every live component.</summary>
+    public void Broadcast(Action<Component> hook)
+    {
+        var objects = new List<SceneObject>();
+        foreach (var root in _scene.Roots) Collect(root, objects);
+        foreach (var o in objects)
+            foreach (var c in o.Components.ToArray())
+                if (c.State.Awoken && !c.State.Destroyed) Invoke(c, hook);
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var child in o.Transform.Children) Collect(child.SceneObject, into);
+    }
+
+    private static HookSet Hooks(Type t) => HookCache.GetOrAdd(t, static type => new HookSet(
+        Overrides(type, nameof(Component.Update)),
+        Overrides(type, nameof(Component.FixedUpdate)),
+        Overrides(type, nameof(Component.LateUpdate)),
+        Overrides(type, nameof(Component.Start))));
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    private readonly record struct HookSet(bool Update, bool FixedUpdate, bool LateUpdate, bool Start);
+}
