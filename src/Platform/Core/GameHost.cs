@@ -3,10 +3,11 @@ namespace SkyCrowd.Platform;
 /// <summary>
 /// Runs one scene frame by frame. The order of a frame is fixed, and tests rely on it:
 /// <list type="number">
-/// <item>input is read for the frame;</item>
+/// <item>input is read for the frame (<see cref="InputState"/>, then the <see cref="FrameInput"/> feeders);</item>
 /// <item>pending Start hooks run; then, while the accumulator holds a physics step: FixedUpdate, the physics step with its
 /// contact callbacks, and routines waiting for the physics step;</item>
 /// <item>pending Start hooks; Update; routines waiting for a frame, for seconds or for a custom wait;</item>
+/// <item>animators and clip players, then particle systems, advance by the frame's delta;</item>
 /// <item>LateUpdate;</item>
 /// <item>the render callback (the window draws here);</item>
 /// <item>routines waiting for the end of the frame;</item>
@@ -27,6 +28,7 @@ public sealed class GameHost : IDisposable
         Time = new GameTime();
         Current = this;
         Scene = new Scene(this, sceneName);
+        Input = new InputState();
     }
 
     /// <summary>The host whose frame is running, or the one created last; game code reaches the engine through it.</summary>
@@ -35,6 +37,7 @@ public sealed class GameHost : IDisposable
     public GameClock Clock { get; }
     public GameTime Time { get; }
     public Scene Scene { get; }
+    public InputState Input { get; }
 
     /// <summary>When set, a failing hook or routine throws out of <see cref="Step"/> instead of being logged.</summary>
     public bool RethrowScriptErrors { get; set; }
@@ -66,6 +69,7 @@ public sealed class GameHost : IDisposable
         Time.FrameTimeAsDouble += scaled;
 
         FrameInput?.Invoke(this);
+        Input.BeginFrame();
 
         var life = Scene.Lifecycle;
         life.RunPendingStarts();
@@ -74,6 +78,8 @@ public sealed class GameHost : IDisposable
         life.RunPendingStarts();
         life.RunUpdate();
         Scene.Routines.RunUpdatePhase();
+        Scene.Animation.Update(Time.FrameDeltaTime);
+        Scene.Particles.Update(Time.FrameDeltaTime);
         life.RunLateUpdate();
 
         Render?.Invoke(this);

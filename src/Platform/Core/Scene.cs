@@ -18,11 +18,15 @@ public sealed class Scene
         Lifecycle = new SceneLifecycle(this);
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
+        Animation = new AnimationSystem(this);
+        Particles = new ParticleSimulation(this);
     }
 
     public string Name { get; }
     public GameHost? Host { get; }
     public PhysicsWorld Physics { get; }
+    public AnimationSystem Animation { get; }
+    public ParticleSimulation Particles { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
     internal SceneLifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
