@@ -1,0 +1,99 @@
+namespace SkyCrowd.Platform.Tests;
+
+/// <summary>What every stored-settings store must do, run against both stores.</summary>
+public sealed class PrefsStoreContractTests : IDisposable
+{
+    private readonly ScratchFolder _folder = new();
+    private readonly Logger _logger = new(new MemoryLogSink());
+
+    public static TheoryData<string> Stores => new() { "memory", "sqlite" };
+
+    public void Dispose()
+    {
+        _logger.Dispose();
+        _folder.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void KindsAreSeparateAndAWriteReplacesTheKind(string storeName)
+    {
+        using var store = Create(storeName);
+        store.SetString("k", "12");
+
+        Assert.False(store.TryGetInt("k", out _));
+        Assert.False(store.TryGetFloat("k", out _));
+        Assert.True(store.TryGetString("k", out var text));
+        Assert.Equal("12", text);
+
+        store.SetInt("k", 12);
+        Assert.False(store.TryGetString("k", out _));
+        Assert.False(store.TryGetFloat("k", out _));
+        Assert.True(store.TryGetInt("k", out var number));
+        Assert.Equal(12, number);
+
+        store.SetFloat("k", 1.5f);
+        Assert.False(store.TryGetInt("k", out _));
+        Assert.True(store.TryGetFloat("k", out var real));
+        Assert.Equal(1.5f, real);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void HasDeleteAndDeleteAll(string storeName)
+    {
+        using var store = Create(storeName);
+        Assert.False(store.HasKey("a"));
+        store.SetInt("a", 1);
+        store.SetFloat("b", 2f);
+        store.SetString("c", "");
+        Assert.True(store.HasKey("a"));
+        Assert.True(store.HasKey("c"));
+
+        store.DeleteKey("a");
+        store.DeleteKey("missing");
+        Assert.False(store.HasKey("a"));
+        Assert.False(store.TryGetInt("a", out _));
+        Assert.True(store.HasKey("b"));
+
+        store.DeleteAll();
+        Assert.False(store.HasKey("b"));
+        Assert.False(store.HasKey("c"));
+        store.SetInt("a", 3);
+        Assert.True(store.TryGetInt("a", out var value));
+        Assert.Equal(3, value);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void KeysAreCaseSensitiveAndTakenLiterally(string storeName)
+    {
+        using var store = Create(storeName);
+        store.SetString("Money", "upper");
+        store.SetString("money", "lower");
+        store.SetString("x'); DELETE FROM prefs; --", "quoted");
+
+        Assert.True(store.TryGetString("Money", out var upper));
+        Assert.True(store.TryGetString("money", out var lower));
+        Assert.True(store.TryGetString("x'); DELETE FROM prefs; --", out var quoted));
+        Assert.Equal(("upper", "lower", "quoted"), (upper, lower, quoted));
+    }
+
+    [Fact]
+    public void PrefsFacadeGivesTheDefaultForMissingKeysAndOtherKinds()
+    {
+        using var prefs = new Prefs(new MemoryPrefsStore());
+        prefs.SetString("s", "text");
+        prefs.SetInt("i", 4);
+
+        Assert.Equal(("", 0, 0f), (prefs.GetString("missing"), prefs.GetInt("missing"), prefs.GetFloat("missing")));
+        Assert.Equal((7, 2.5f, "d"), (prefs.GetInt("s", 7), prefs.GetFloat("i", 2.5f), prefs.GetString("i", "d")));
+        Assert.Equal(("text", 4), (prefs.GetString("s", "d"), prefs.GetInt("i", 7)));
+    }
+
+    private IPrefsStore Create(string storeName) => storeName switch
+    {
+        "memory" => new MemoryPrefsStore(),
+        _ => new SqlitePrefsStore(_folder.File("prefs.db"), _logger),
+    };
+}
