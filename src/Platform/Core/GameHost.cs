@@ -22,13 +22,41 @@ public sealed class GameHost : IDisposable
     private double _accumulator;
     private bool _disposed;
 
-    public GameHost(GameClock? clock = null, string sceneName = "Game")
+    /// <param name="clock">Frame deltas; a <see cref="FixedClock"/> when absent.</param>
+    /// <param name="seed">Seed of the one random generator of the game.</param>
+    /// <param name="prefs">Stored settings; an in-memory store when absent. The host closes it when disposed.</param>
+    /// <param name="logger">The log; one that only captures lines in memory when absent. <see cref="LogCapture"/> is added to it.</param>
+    /// <param name="analytics">The analytics SDK layer; memory only when absent.</param>
+    /// <param name="sceneName">Name of the scene the host runs.</param>
+    public GameHost(GameClock? clock = null, int seed = 0, Prefs? prefs = null, Logger? logger = null, AnalyticsSdk? analytics = null,
+        string sceneName = "Game")
     {
         Clock = clock ?? new FixedClock();
         Time = new GameTime();
+        LogCapture = new MemoryLogSink();
+        Logger = logger ?? new Logger();
+        Logger.AddSink(LogCapture);
         Current = this;
+        Log.Current = Logger;
+        Prefs = prefs ?? new Prefs(new MemoryPrefsStore());
+        Random = new GameRandom(seed);
+        Analytics = analytics ?? new AnalyticsSdk(logger: Logger);
+        Haptics = new Haptics(() => Time.FrameCount);
         Scene = new Scene(this, sceneName);
         Input = new InputState();
+    }
+
+    /// <summary>
+    /// A host over the player's data folder (explicit path, else SKYCROWD_DATA_DIR, else the user's data folder): stored settings in
+    /// SQLite, the log on the console and in "skycrowd.log", progression events appended to "analytics.jsonl".
+    /// </summary>
+    public static GameHost OpenDataFolder(string? dataDir, GameClock clock, int seed)
+    {
+        var folder = DataFolder.Resolve(dataDir);
+        var logger = new Logger(new ConsoleLogSink(), FileLogSink.InFolder(folder));
+        var prefs = new Prefs(SqlitePrefsStore.InFolder(folder, logger));
+        var host = new GameHost(clock, seed, prefs, logger, AnalyticsSdk.InFolder(folder, logger)) { DataFolderPath = folder };
+        return host;
     }
 
     /// <summary>The host whose frame is running, or the one created last; game code reaches the engine through it.</summary>
@@ -38,6 +66,21 @@ public sealed class GameHost : IDisposable
     public GameTime Time { get; }
     public Scene Scene { get; }
     public InputState Input { get; }
+
+    /// <summary>The engine's stored settings.</summary>
+    public Prefs Prefs { get; }
+    public Logger Logger { get; }
+
+    /// <summary>Every line logged through this host, for tests and the debug overlay.</summary>
+    public MemoryLogSink LogCapture { get; }
+
+    /// <summary>The one seeded random generator of the game.</summary>
+    public GameRandom Random { get; }
+    public AnalyticsSdk Analytics { get; }
+    public Haptics Haptics { get; }
+
+    /// <summary>The player's data folder, when the host was opened over one.</summary>
+    public string? DataFolderPath { get; private init; }
 
     /// <summary>When set, a failing hook or routine throws out of <see cref="Step"/> instead of being logged.</summary>
     public bool RethrowScriptErrors { get; set; }
@@ -54,13 +97,17 @@ public sealed class GameHost : IDisposable
     public bool IsQuitting { get; private set; }
 
     /// <summary>Makes this host the one that static engine entry points use.</summary>
-    public void MakeCurrent() => Current = this;
+    public void MakeCurrent()
+    {
+        Current = this;
+        Log.Current = Logger;
+    }
 
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        Current = this;
+        MakeCurrent();
         var real = Math.Min(Clock.NextFrameDelta(), Time.MaximumDeltaTime);
         var scaled = real * Time.TimeScale;
         Time.UnscaledDeltaTime = (float)real;
@@ -152,11 +199,14 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        Current = this;
+        MakeCurrent();
         Scene.DestroyAll();
         Scene.Routines.Clear();
         Scene.Physics.Dispose();
+        Prefs.Dispose();
         _disposed = true;
-        if (Current == this) Current = null;
+        Current = null;
+        Log.Current = null;
+        Logger.Dispose();
     }
 }
