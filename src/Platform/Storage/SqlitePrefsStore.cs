@@ -259,6 +259,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
             problem = IntegrityProblem(connection) ?? string.Empty;
             if (problem.Length == 0)
             {
+                // Small pages for a new file: each commit appends one page to the log, so a write costs about
+                // half of what the default 4 KiB page costs. No effect on an existing file.
+                Execute(connection, "PRAGMA page_size=1024");
                 Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
                 problem = SchemaProblem(connection) ?? string.Empty;
             }

@@ -65,7 +65,7 @@ public sealed class SqlitePrefsStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeletesSurviveReopeningAndTheFileIsInWalMode()
+    public void DeletesSurviveReopeningAndTheFileUsesWalWithSmallPages()
     {
         using (var store = new SqlitePrefsStore(DbPath, _logger))
         {
@@ -75,9 +75,9 @@ public sealed class SqlitePrefsStoreTests : IDisposable
             store.Save();
         }
 
-        // Bytes 18 and 19 of a SQLite header are 2 for a database in WAL mode.
-        var header = File.ReadAllBytes(DbPath).AsSpan(0, 20).ToArray();
-        Assert.Equal(new byte[] { 2, 2 }, header[18..20]);
+        // Header bytes 16-17 hold the page size (small pages keep writes cheap); 18 and 19 are 2 in WAL mode.
+        var header = File.ReadAllBytes(DbPath)[..20];
+        Assert.Equal(new byte[] { 4, 0, 2, 2 }, header[16..20]);
 
         using (var store = new SqlitePrefsStore(DbPath, _logger))
         {
