@@ -44,6 +44,8 @@ public sealed class GameHost : IDisposable
         Haptics = new Haptics(() => Time.FrameCount);
         Scene = new Scene(this, sceneName);
         Input = new InputState();
+        Screen = new ScreenInfo();
+        Graphics = new GraphicsDevice(this);
     }
 
     /// <summary>
@@ -66,6 +68,12 @@ public sealed class GameHost : IDisposable
     public GameTime Time { get; }
     public Scene Scene { get; }
     public InputState Input { get; }
+
+    /// <summary>The display: size, density, safe area; the window sets it.</summary>
+    public ScreenInfo Screen { get; }
+
+    /// <summary>Cameras, lights, render targets and frame-rate settings; its cameras draw at the render point of each frame.</summary>
+    public GraphicsDevice Graphics { get; }
 
     /// <summary>The engine's stored settings.</summary>
     public Prefs Prefs { get; }
