@@ -1,0 +1,256 @@
+using System.Numerics;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game;
+
+/// <summary>
+/// The crowd formation on the hero: followers stand in a wedge of series behind the hero (series k holds 2k + 1 places,
+/// k × offsetSeries back), gates add and remove followers, obstacles knock single followers out, and the formation runs the
+/// landing and the finish and reports the loss of the whole crowd.
+/// </summary>
+public class PositionSpaceSystem : Script
+{
+    public enum Mode
+    {
+        None = 0,
+        Increase = 1,
+        Decrease = -1,
+    }
+
+    /// <summary>The one formation; the last one created wins.</summary>
+    public static PositionSpaceSystem? Instance { get; private set; }
+
+    public int startCount = 1;
+    public float offsetSeries = 4f;
+    public float offsetPlace = 4f;
+    public Vector3 distanceForOneFollower;
+    public Follower? startFollower;
+    public PullObjects? PullObjects;
+    public Dictionary<int, PullObjects> followersDictionary = new();
+    public int countFollowers;
+    public List<Follower> followersList = new();
+    public Transform? cameraFace;
+    public Transform? cameraFly;
+    public List<int> keysRemoved = new();
+    public int lastSeries;
+    public Mode mode = Mode.None;
+
+    /// <summary>While a decrease runs, followers leave the list in one compaction at its end rather than one shift each.</summary>
+    [NonSerialized] private bool _batchListRemoval;
+
+    [NonSerialized] private int _pendingListRemovals;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        GetBonusParachutists(startFollower, startCount);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public static int GetWedgeLength(int series) => 2 * series + 1;
+
+    /// <summary>Lateral slot numbers of the places of a series of <paramref name="wedgeLength"/> places, in place order.</summary>
+    public static int[] DisplacedWedge(int wedgeLength)
+    {
+        if (wedgeLength <= 0) return Array.Empty<int>();
+        var slots = new int[wedgeLength];
+        var first = wedgeLength % 2 == 1 ? -(wedgeLength - 1) / 2 : -wedgeLength / 2;
+        for (var i = 0; i < wedgeLength; i++) slots[i] = first + i;
+        return slots;
+    }
+
+    /// <summary>Changes the crowd by <paramref name="needCountObjects"/>: adds that many copies of <paramref name="follower"/>, or removes that many from the back.</summary>
+    public void GetBonusParachutists(Follower? follower, int needCountObjects)
+    {
+        if (needCountObjects > 0)
+        {
+            mode = Mode.Increase;
+            Increase(follower, needCountObjects);
+        }
+        else if (needCountObjects < 0)
+        {
+            mode = Mode.Decrease;
+            Decrease(needCountObjects == int.MinValue ? int.MaxValue : -needCountObjects);
+        }
+        else
+        {
+            mode = Mode.None;
+        }
+    }
+
+    private void Increase(Follower? follower, int count)
+    {
+        if (follower == null)
+        {
+            Log.Error($"{Name}: PositionSpaceSystem has no follower template to add {count} followers from");
+            return;
+        }
+        if (PullObjects == null)
+        {
+            Log.Error($"{Name}: PositionSpaceSystem has no series template (PullObjects)");
+            return;
+        }
+
+        var created = 0;
+        do
+        {
+            if (keysRemoved.Count > 0)
+            {
+                lastSeries = keysRemoved[0];
+                keysRemoved.RemoveAt(0);
+            }
+            else
+            {
+                foreach (var key in followersDictionary.Keys) FillFollowerArray(follower, key, count, ref created);
+                lastSeries = followersDictionary.Count;
+            }
+
+            var series = CreateNewSeries(string.Format("Followers {0}", lastSeries), PullObjects, Transform,
+                new Vector3(0f, 0f, -offsetSeries * lastSeries), Quaternion.Identity);
+            followersDictionary.Add(lastSeries, series);
+            series.followers = new Follower?[GetWedgeLength(lastSeries)];
+            series.occupied = 0;
+            FillFollowerArray(follower, lastSeries, count, ref created);
+        } while (created < count);
+    }
+
+    private void Decrease(int count)
+    {
+        var highest = -1;
+        foreach (var key in followersDictionary.Keys)
+            if (key > highest) highest = key;
+
+        var removed = 0;
+        _batchListRemoval = true;
+        try
+        {
+            for (var key = highest; key >= 1 && removed < count && countFollowers >= 1; key--)
+            {
+                if (!followersDictionary.TryGetValue(key, out var series)) continue;
+                var places = series.followers;
+                for (var place = places.Length - 1; place >= 0 && removed < count && countFollowers >= 1; place--)
+                {
+                    if (places[place] == null) continue;
+                    RemoveValueDictionary(key, place);
+                    removed++;
+                }
+            }
+        }
+        finally
+        {
+            _batchListRemoval = false;
+            CompactFollowersList();
+        }
+    }
+
+    /// <summary>Fills the empty places of series <paramref name="indexSeries"/>, from place 0 up, until <paramref name="maxCreatableFollower"/> have been made.</summary>
+    public void FillFollowerArray(Follower creatableFollower, int indexSeries, int maxCreatableFollower, ref int currentIndexCreatableFollower)
+    {
+        if (!followersDictionary.TryGetValue(indexSeries, out var series)) return;
+        var places = series.followers;
+        if (series.occupied >= places.Length || currentIndexCreatableFollower == maxCreatableFollower) return;
+
+        var slots = DisplacedWedge(GetWedgeLength(indexSeries));
+        var holder = series.Transform;
+        for (var i = 0; i < places.Length && currentIndexCreatableFollower != maxCreatableFollower; i++)
+        {
+            if (places[i] != null) continue;
+            var slot = i < slots.Length ? slots[i] : i - indexSeries;
+            var follower = Follower.CreateFollower(creatableFollower, holder, new Vector3(offsetPlace * slot, 0f, 0f), Quaternion.Identity);
+            follower.location = new Location(indexSeries, i);
+            follower.listIndex = followersList.Count;
+            follower.leavingList = false;
+            followersList.Add(follower);
+            places[i] = follower;
+            series.occupied++;
+            currentIndexCreatableFollower++;
+            countFollowers++;
+        }
+    }
+
+    /// <summary>Makes a series holder from <paramref name="template"/> under <paramref name="parent"/> at a local pose.</summary>
+    public PullObjects CreateNewSeries(string name, PullObjects template, Transform parent, Vector3 position, Quaternion rotation)
+    {
+        var series = Instantiate(template, parent);
+        series.Transform.LocalPosition = position;
+        series.Transform.LocalRotation = rotation;
+        series.Name = name;
+        return series;
+    }
+
+    /// <summary>Knocks out the follower at place <paramref name="valueIndex"/> of series <paramref name="key"/>; an unknown series or an empty place is left alone.</summary>
+    public void RemoveValueDictionary(int key, int valueIndex)
+    {
+        if (!followersDictionary.TryGetValue(key, out var series)) return;
+        var places = series.followers;
+        if ((uint)valueIndex >= (uint)places.Length) return;
+        var follower = places[valueIndex];
+        if (follower == null) return;
+
+        TakeOutOfList(follower);
+        follower.Crash();
+        places[valueIndex] = null;
+        series.occupied--;
+        countFollowers--;
+
+        if (series.occupied > 0) return;
+
+        followersDictionary.Remove(key);
+        var at = keysRemoved.BinarySearch(key);
+        keysRemoved.Insert(at < 0 ? ~at : at, key);
+        Destroy(series.SceneObject);
+    }
+
+    /// <summary>True when <paramref name="follower"/> still stands at the place its location names.</summary>
+    public bool IsInPlace(Follower follower)
+    {
+        var at = follower.location;
+        return followersDictionary.TryGetValue(at.series, out var series)
+            && (uint)at.place < (uint)series.followers.Length
+            && series.followers[at.place] == follower;
+    }
+
+    private void TakeOutOfList(Follower follower)
+    {
+        var index = follower.listIndex;
+        if ((uint)index >= (uint)followersList.Count || followersList[index] != follower)
+            index = followersList.IndexOf(follower);
+        if (index < 0) return;
+
+        if (_batchListRemoval)
+        {
+            follower.leavingList = true;
+            _pendingListRemovals++;
+            return;
+        }
+
+        followersList.RemoveAt(index);
+        follower.listIndex = -1;
+        for (var i = index; i < followersList.Count; i++) followersList[i].listIndex = i;
+    }
+
+    private void CompactFollowersList()
+    {
+        if (_pendingListRemovals == 0) return;
+        var kept = 0;
+        for (var i = 0; i < followersList.Count; i++)
+        {
+            var follower = followersList[i];
+            if (follower.leavingList)
+            {
+                follower.leavingList = false;
+                follower.listIndex = -1;
+                continue;
+            }
+            follower.listIndex = kept;
+            followersList[kept++] = follower;
+        }
+        followersList.RemoveRange(kept, followersList.Count - kept);
+        _pendingListRemovals = 0;
+    }
+}
