@@ -1,13 +1,40 @@
 namespace SkyCrowd.Platform;
 
-/// <summary>Advances every playing particle system of the scene once per frame, after animation and before LateUpdate.</summary>
+/// <summary>
+/// Advances every enabled particle system of the scene once per frame, after animation and before LateUpdate, and
+/// hands out the seeds of systems that pick their own (a sequence derived from the host's seed).
+/// </summary>
 public sealed class ParticleSimulation
 {
-    internal ParticleSimulation(Scene scene) => Scene = scene;
+    private readonly List<ParticleSystem> _systems = new();
+    private readonly GameRandom _seeds;
+
+    internal ParticleSimulation(Scene scene)
+    {
+        Scene = scene;
+        _seeds = new GameRandom(unchecked((scene.Host?.Random.Seed ?? 0) * 7919 + 104729));
+    }
 
     public Scene Scene { get; }
 
+    /// <summary>Enabled systems on active objects.</summary>
+    public IReadOnlyList<ParticleSystem> Systems => _systems;
+
+    internal void Add(ParticleSystem system)
+    {
+        if (!_systems.Contains(system)) _systems.Add(system);
+    }
+
+    internal void Remove(ParticleSystem system) => _systems.Remove(system);
+
+    internal uint NextSeed() => _seeds.NextUInt();
+
     internal void Update(float deltaTime)
     {
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            var system = _systems[i];
+            if (system.NeedsStep) system.Step(deltaTime);
+        }
     }
 }
