@@ -1,0 +1,81 @@
+namespace SkyCrowd.Platform;
+
+/// <summary>
+/// A state machine of clips: named states, parameters with their starting values, transitions from a state or from any
+/// state, and the default state an animator starts in. A shared resource: every animator running it keeps its own
+/// parameter values and state.
+/// </summary>
+public sealed class AnimatorController
+{
+    private readonly List<AnimatorControllerParameter> _parameters = new();
+    private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
+    private readonly List<AnimatorState> _states = new();
+    private readonly Dictionary<string, int> _stateIndex = new(StringComparer.Ordinal);
+    private readonly List<AnimatorStateTransition> _anyState = new();
+    private AnimatorState? _defaultState;
+
+    public AnimatorController(string name = "Animator Controller") => Name = name;
+
+    public string Name { get; set; }
+    public IReadOnlyList<AnimatorControllerParameter> Parameters => _parameters;
+    public IReadOnlyList<AnimatorState> States => _states;
+    public IReadOnlyList<AnimatorStateTransition> AnyStateTransitions => _anyState;
+
+    /// <summary>The state an animator starts in; the first state added unless set.</summary>
+    public AnimatorState? DefaultState
+    {
+        get => _defaultState ?? (_states.Count > 0 ? _states[0] : null);
+        set
+        {
+            if (value != null && !_states.Contains(value)) throw new ArgumentException($"'{value.Name}' is not a state of '{Name}'.");
+            _defaultState = value;
+        }
+    }
+
+    public AnimatorControllerParameter AddParameter(string name, AnimatorControllerParameterType type)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (_parameterIndex.ContainsKey(name)) throw new ArgumentException($"'{Name}' already has a parameter '{name}'.", nameof(name));
+        var p = new AnimatorControllerParameter(name, type);
+        _parameterIndex[name] = _parameters.Count;
+        _parameters.Add(p);
+        return p;
+    }
+
+    /// <summary>Adds a state; states are looked up by name, so names are unique.</summary>
+    public AnimatorState AddState(string name, AnimationClip? clip = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (_stateIndex.ContainsKey(name)) throw new ArgumentException($"'{Name}' already has a state '{name}'.", nameof(name));
+        var s = new AnimatorState(name, clip);
+        _stateIndex[name] = _states.Count;
+        _states.Add(s);
+        return s;
+    }
+
+    /// <summary>Adds a state named like the clip.</summary>
+    public AnimatorState AddState(AnimationClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        return AddState(clip.Name, clip);
+    }
+
+    /// <summary>Adds a transition that may fire from whichever state is current; these are tested before the current state's own.</summary>
+    public AnimatorStateTransition AddAnyStateTransition(AnimatorState destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        var t = new AnimatorStateTransition(destination);
+        _anyState.Add(t);
+        return t;
+    }
+
+    public AnimatorState? FindState(string name) => _stateIndex.TryGetValue(name, out var i) ? _states[i] : null;
+
+    public int IndexOfState(string name) => _stateIndex.TryGetValue(name, out var i) ? i : -1;
+
+    internal int IndexOfState(AnimatorState state) => _stateIndex.TryGetValue(state.Name, out var i) && _states[i] == state ? i : -1;
+
+    public int IndexOfParameter(string name) => _parameterIndex.TryGetValue(name, out var i) ? i : -1;
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,42 @@
+namespace SkyCrowd.Platform;
+
+/// <summary>
+/// A way from one state (or from any state) to <see cref="Destination"/>: it fires when all its conditions hold and, with
+/// <see cref="HasExitTime"/>, once the source state has reached <see cref="ExitTime"/>. A transition with neither a
+/// condition nor an exit time never fires.
+/// </summary>
+public sealed class AnimatorStateTransition
+{
+    private readonly List<AnimatorCondition> _conditions = new();
+
+    internal AnimatorStateTransition(AnimatorState destination) => Destination = destination;
+
+    public AnimatorState Destination { get; }
+    public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
+
+    /// <summary>Wait for the source state's normalised time to reach <see cref="ExitTime"/> (each loop when below 1).</summary>
+    public bool HasExitTime { get; set; }
+
+    public float ExitTime { get; set; } = 1f;
+
+    /// <summary>Length of the blend: seconds, or a fraction of the source state's length without <see cref="HasFixedDuration"/>.</summary>
+    public float Duration { get; set; } = 0.25f;
+
+    public bool HasFixedDuration { get; set; } = true;
+
+    /// <summary>Normalised time the destination starts at.</summary>
+    public float Offset { get; set; }
+
+    /// <summary>For transitions from any state: whether it may fire while its destination is already the current state.</summary>
+    public bool CanTransitionToSelf { get; set; }
+
+    /// <summary>Adds a condition; returns the transition so conditions chain.</summary>
+    public AnimatorStateTransition AddCondition(AnimatorConditionMode mode, float threshold, string parameter)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(parameter);
+        _conditions.Add(new AnimatorCondition(mode, parameter, threshold));
+        return this;
+    }
+
+    public override string ToString() => $"-> {Destination.Name}";
+}
