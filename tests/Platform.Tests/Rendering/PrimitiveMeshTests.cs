@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace SkyCrowd.Platform.Tests;
+
+public class PrimitiveMeshTests : IDisposable
+{
+    private readonly GameHost _host = new(new FixedClock(1.0 / 64)) { RethrowScriptErrors = true };
+
+    public void Dispose() => _host.Dispose();
+
+    public static TheoryData<PrimitiveType, Vector3, bool> Shapes => new()
+    {
+        { PrimitiveType.Cube, new Vector3(1, 1, 1), true },
+        { PrimitiveType.Sphere, new Vector3(1, 1, 1), true },
+        { PrimitiveType.Capsule, new Vector3(1, 2, 1), true },
+        { PrimitiveType.Cylinder, new Vector3(1, 2, 1), true },
+        { PrimitiveType.Plane, new Vector3(10, 0, 10), false },
+        { PrimitiveType.Quad, new Vector3(1, 1, 0), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void ShapesHaveTheirSizeAndFacesPointingOut(PrimitiveType type, Vector3 size, bool closed)
+    {
+        var mesh = PrimitiveMesh.Create(type);
+
+        Assert.Equal(Vector3.Zero, mesh.Bounds.Center);
+        AssertClose(size, mesh.Bounds.Size);
+        Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
+        Assert.Equal(mesh.VertexCount, mesh.Uv.Length);
+        Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        Assert.All(mesh.Uv, uv => Assert.True(uv.X is >= 0 and <= 1 && uv.Y is >= 0 and <= 1));
+        Assert.True(mesh.TriangleCount > 0);
+
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            // The winding agrees with the stored normals...
+            Assert.True(Vector3.Dot(face, mesh.Normals[t[i]]) > 0f, $"{type}: triangle {i / 3} is wound against its normal");
+            // ...and on a closed shape around the origin the face looks away from the centre.
+            if (closed)
+            {
+                var centroid = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+                Assert.True(Vector3.Dot(face, centroid) > 0f, $"{type}: triangle {i / 3} faces inwards");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Plane, 0f, 1f, 0f)]
+    [InlineData(PrimitiveType.Quad, 0f, 0f, -1f)]
+    public void FlatShapesFaceTheirSide(PrimitiveType type, float x, float y, float z)
+    {
+        var mesh = PrimitiveMesh.Create(type);
+        Assert.All(mesh.Normals, n => AssertClose(new Vector3(x, y, z), n));
+    }
+
+    [Fact]
+    public void CreatedPrimitiveDrawsTheSharedMeshAndItsBoundsFollowTheTransform()
+    {
+        var a = Primitives.CreatePrimitive(PrimitiveType.Cube, new Vector3(3, 0, 0), 2f);
+        var b = Primitives.CreatePrimitive(PrimitiveType.Cube);
+
+        Assert.Equal("Cube", a.Name);
+        var filter = a.GetComponent<MeshFilter>()!;
+        Assert.Same(filter.SharedMesh, b.GetComponent<MeshFilter>()!.SharedMesh);
+        var renderer = a.GetComponent<MeshRenderer>()!;
+        Assert.Same(_host.Graphics.DefaultMaterial, renderer.SharedMaterial);
+        AssertClose(new Vector3(3, 0, 0), renderer.Bounds.Center);
+        AssertClose(new Vector3(2, 2, 2), renderer.Bounds.Size);
+
+        a.Transform.Rotation = Quat.Euler(0, 45, 0);
+        AssertClose(new Vector3(2 * MathF.Sqrt(2), 2, 2 * MathF.Sqrt(2)), renderer.Bounds.Size);
+
+        // Editing through Mesh gives this object its own copy; the shared one stays as it was.
+        filter.Mesh!.Vertices = [Vector3.Zero];
+        Assert.Equal(24, b.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
+    }
+
+    [Fact]
+    public void MeshRecalculatesNormalsAndCountsItsChanges()
+    {
+        var mesh = new Mesh { Vertices = [new(0, 0, 0), new(0, 1, 0), new(1, 1, 0), new(1, 0, 0)], Triangles = [0, 1, 2, 0, 2, 3] };
+        var before = mesh.Version;
+
+        mesh.RecalculateNormals();
+
+        Assert.All(mesh.Normals, n => AssertClose(new Vector3(0, 0, -1), n));
+        AssertClose(new Vector3(1, 1, 0), mesh.Bounds.Size);
+        Assert.True(mesh.Version > before);
+        Assert.Throws<ArgumentException>(() => mesh.Triangles = [0, 1]);
+    }
+
+    [Fact]
+    public void SkinnedMeshFollowsItsBones()
+    {
+        var root = new SceneObject("body");
+        var boneA = SceneObject.CreateChild("a", root.Transform);
+        var boneB = SceneObject.CreateChild("b", root.Transform);
+        boneB.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var mesh = new Mesh
+        {
+            Vertices = [new(0, 0, 0), new(0, 1, 0), new(0, 2, 0)],
+            Triangles = [0, 1, 2],
+            BoneWeights = [BoneWeight.Single(0), new BoneWeight { BoneIndex0 = 0, Weight0 = 0.5f, BoneIndex1 = 1, Weight1 = 0.5f }, BoneWeight.Single(1)],
+            // Bind poses: mesh space into each bone's space at bind time.
+            BindPoses = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0)],
+        };
+        var skin = root.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = mesh;
+        skin.Bones = [boneA.Transform, boneB.Transform];
+        var baked = new Mesh();
+
+        skin.BakeMesh(baked);
+        AssertClose(new Vector3(0, 2, 0), baked.Vertices[2]);
+
+        boneB.Transform.LocalPosition = new Vector3(1, 1, 0);
+        skin.BakeMesh(baked);
+
+        AssertClose(new Vector3(0, 0, 0), baked.Vertices[0]);
+        AssertClose(new Vector3(0.5f, 1, 0), baked.Vertices[1]);
+        AssertClose(new Vector3(1, 2, 0), baked.Vertices[2]);
+    }
+
+    internal static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+}
