@@ -66,4 +66,27 @@ public class AnimationCurveTests
         Assert.Equal(new[] { 1f, 2f, 5f }, curve.Keys.Select(k => k.Time));
         Assert.Equal(5f, curve.EndTime);
     }
+
+    public sealed class Fader : Component
+    {
+        public AnimationCurve speed = AnimationCurve.Linear(0f, 1f, 1f, 3f);
+    }
+
+    [Fact]
+    public void ACopiedComponentGetsItsOwnCurve()
+    {
+        using var host = new GameHost(new FixedClock()) { RethrowScriptErrors = true };
+        var template = SceneObject.CreateTemplate("Effect");
+        var fader = template.AddComponent<Fader>();
+        fader.speed.PostWrapMode = WrapMode.PingPong;
+
+        var copy = SceneObject.Instantiate(template).GetComponent<Fader>()!;
+        copy.speed.AddKey(2f, 10f);
+
+        Assert.NotSame(fader.speed, copy.speed);
+        Assert.Equal(2, fader.speed.Length);
+        Assert.Equal(WrapMode.PingPong, copy.speed.PostWrapMode);
+        Assert.Equal(2f, copy.speed.Evaluate(0.5f), 5);
+        Assert.Equal(2f, fader.speed.Evaluate(1.5f), 5);
+    }
 }
