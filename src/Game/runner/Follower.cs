@@ -15,6 +15,7 @@ public class Follower : Gameobject
     public SceneObject? blobPrefab;
     public SceneObject? bloodPrefab;
     public Transform? cameraDie;
+    public ParticleSystem[] trails = Array.Empty<ParticleSystem>();
 
     /// <summary>Position in the formation's follower list, so leaving it needs no search.</summary>
     [NonSerialized] internal int listIndex = -1;
@@ -36,6 +37,20 @@ public class Follower : Gameobject
     public void Crash()
     {
         state = IStates.State.Fall;
+    }
+
+    /// <summary>Switches to flight and plays the air trails.</summary>
+    public void AirTrails()
+    {
+        state = IStates.State.Fly;
+        foreach (var trail in trails)
+            if (trail != null) trail.Play();
+    }
+
+    public void AirTrailsOff()
+    {
+        foreach (var trail in trails)
+            if (trail != null) trail.Stop();
     }
 
     public void DestroySelf() => Destroy(SceneObject);

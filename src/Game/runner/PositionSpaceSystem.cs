@@ -23,6 +23,7 @@ public class PositionSpaceSystem : Script
     public int startCount = 1;
     public float offsetSeries = 4f;
     public float offsetPlace = 4f;
+    public FollowerForCamera? followerForCamera;
     public Vector3 distanceForOneFollower;
     public Follower? startFollower;
     public PullObjects? PullObjects;
@@ -117,6 +118,8 @@ public class PositionSpaceSystem : Script
             series.occupied = 0;
             FillFollowerArray(follower, lastSeries, count, ref created);
         } while (created < count);
+
+        if (followerForCamera != null) followerForCamera.offsetPosition += distanceForOneFollower * count;
     }
 
     private void Decrease(int count)
@@ -197,6 +200,7 @@ public class PositionSpaceSystem : Script
         places[valueIndex] = null;
         series.occupied--;
         countFollowers--;
+        if (followerForCamera != null) followerForCamera.offsetPosition -= distanceForOneFollower;
 
         if (series.occupied > 0) return;
 

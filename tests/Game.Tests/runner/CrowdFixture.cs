@@ -13,6 +13,9 @@ internal sealed class CrowdFixture : IDisposable
     public readonly Follower FollowerTemplate;
     public readonly PullObjects SeriesTemplate;
 
+    /// <summary>The follower's animator parameters: one bool per shown state and the steering lean.</summary>
+    public static readonly AnimatorController FollowerAnimations = MakeFollowerAnimations();
+
     public CrowdFixture()
     {
         Host = new GameHost(new FixedClock()) { RethrowScriptErrors = true };
@@ -22,6 +25,8 @@ internal sealed class CrowdFixture : IDisposable
         var bone = SceneObject.CreateChild("Bone", followerObject.Transform);
         bone.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         FollowerTemplate.bone = bone.Transform;
+        followerObject.AddComponent<Animator>().Controller = FollowerAnimations;
+        followerObject.AddComponent<AnimController>();
 
         SeriesTemplate = SceneObject.CreateTemplate("Series").AddComponent<PullObjects>();
 
@@ -84,6 +89,16 @@ internal sealed class CrowdFixture : IDisposable
         Assert.Equal(occupied, f.followersList.Count);
         Assert.All(f.followersList, x => Assert.Contains(x, seen));
         Assert.Equal(f.keysRemoved.OrderBy(k => k), f.keysRemoved);
+    }
+
+    private static AnimatorController MakeFollowerAnimations()
+    {
+        var controller = new AnimatorController("Follower");
+        foreach (var name in new[] { "Idle", "Run", "Jump", "Crashed", "Finished" })
+            controller.AddParameter(name, AnimatorControllerParameterType.Bool);
+        controller.AddParameter("Direction", AnimatorControllerParameterType.Float);
+        controller.AddState("Idle");
+        return controller;
     }
 
     public void Dispose() => Host.Dispose();
