@@ -1,0 +1,281 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace SkyCrowd.Platform;
+
+/// <summary>
+/// Finds which colliders touch, follows each pair from enter to exit and delivers the callbacks after the step.
+/// Pairs with a dynamic body come from Jitter's narrow phase through the narrow-phase filter, where trigger contacts
+/// are recorded and then dropped so nothing bounces off a trigger. Jitter never tests pairs without a dynamic body,
+/// so pairs of a kinematic body with a static or kinematic one are found after the step from the broad-phase tree.
+/// A pair not seen in a step ends, unless both sides are asleep or static: then nothing tested it because nothing
+/// moved, and it still holds.
+/// </summary>
+internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
+{
+    private readonly Scene _scene;
+    private readonly TriangleEdgeCollisionFilter _edges = new();
+    private readonly Dictionary<long, ContactPair> _pairs = new();
+    private readonly Stack<ContactPair> _pool = new();
+    private readonly List<ContactPair> _ended = new();
+    private readonly List<ContactEvent> _events = new();
+    private readonly List<Component> _targets = new();
+    private readonly Dictionary<(ulong, ulong), int> _joined = new();
+    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _scanPair;
+    private int _step;
+    private bool _dispatching;
+
+    public ContactTracker(Scene scene)
+    {
+        _scene = scene;
+        _scanPair = ScanPair;
+    }
+
+    public int PairCount => _pairs.Count;
+
+    public void BeginStep() => _step++;
+
+    // --- bodies held by a joint never collide ---------------------------------------------------------------------
+
+    public void Join(RigidBody a, RigidBody b)
+    {
+        var key = KeyOf(a, b);
+        _joined[key] = _joined.GetValueOrDefault(key) + 1;
+    }
+
+    public void Unjoin(RigidBody a, RigidBody b)
+    {
+        var key = KeyOf(a, b);
+        if (!_joined.TryGetValue(key, out var count)) return;
+        if (count <= 1) _joined.Remove(key);
+        else _joined[key] = count - 1;
+    }
+
+    private static (ulong, ulong) KeyOf(RigidBody a, RigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+
+    private bool Joined(RigidBody? a, RigidBody? b) =>
+        _joined.Count > 0 && a != null && b != null && _joined.ContainsKey(KeyOf(a, b));
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        _joined.Count == 0 || proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || !Joined(a.RigidBody, b.RigidBody);
+
+    // --- finding contacts ------------------------------------------------------------------------------------------
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        var a = Collider.OwnerOf(shapeA);
+        var b = Collider.OwnerOf(shapeB);
+        if (a == null || b == null) return true;
+        var trigger = a.IsTrigger || b.IsTrigger;
+        if (!trigger && (shapeA is TriangleShape || shapeB is TriangleShape)
+            && !_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+            return false;
+        Record(a, b, trigger, pointA, pointB, normal, penetration);
+        return !trigger;
+    }
+
+    /// <summary>Tests the tree's overlapping pairs that Jitter leaves alone: kinematic against static or kinematic.</summary>
+    public void ScanKinematicPairs(DynamicTree tree) => tree.EnumerateOverlaps(_scanPair, false);
+
+    private void ScanPair(IDynamicTreeProxy x, IDynamicTreeProxy y)
+    {
+        if (x is not RigidBodyShape sa || y is not RigidBodyShape sb) return;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == null || bb == null) return;
+        var ma = ba.MotionType;
+        var mb = bb.MotionType;
+        if (ma == MotionType.Dynamic || mb == MotionType.Dynamic || (ma == MotionType.Static && mb == MotionType.Static)) return;
+        if (!ba.IsActive && !bb.IsActive) return;
+        var a = Collider.OwnerOf(sa);
+        var b = Collider.OwnerOf(sb);
+        if (a == null || b == null || Joined(ba, bb)) return;
+
+        JQuaternion oa = ba.Orientation, ob = bb.Orientation;
+        JVector pa = ba.Position, pb = bb.Position;
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            if (NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb)) Record(a, b, true, default, default, default, 0f);
+            return;
+        }
+        if (NarrowPhase.MprEpa(in sa, in sb, in oa, in ob, in pa, in pb, out var pointA, out var pointB, out var normal, out var depth))
+            Record(a, b, false, pointA, pointB, normal, depth);
+    }
+
+    private void Record(Collider a, Collider b, bool trigger, Vector3 pointA, Vector3 pointB, Vector3 normal, float depth)
+    {
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+            (pointA, pointB) = (pointB, pointA);
+            normal = -normal;
+        }
+        var key = ((long)a.Id << 32) | (uint)b.Id;
+        if (!_pairs.TryGetValue(key, out var pair))
+        {
+            pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
+            pair.Reset(a, b, key, trigger);
+            _pairs.Add(key, pair);
+            a.Pairs.Add(pair);
+            b.Pairs.Add(pair);
+        }
+        if (pair.SeenStep != _step)
+        {
+            pair.SeenStep = _step;
+            pair.HasContact = false;
+        }
+        if (pair.Trigger || (pair.HasContact && depth <= pair.Depth)) return;
+        pair.HasContact = true;
+        pair.Depth = depth;
+        pair.Point = (pointA + pointB) * 0.5f;
+        pair.Normal = normal;
+        pair.RelativeVelocity = VelocityAt(b, pair.Point) - VelocityAt(a, pair.Point);
+    }
+
+    private static Vector3 VelocityAt(Collider c, Vector3 point)
+    {
+        var body = c.Body?.Body;
+        if (body == null) return Vector3.Zero;
+        Vector3 linear = body.Velocity, angular = body.AngularVelocity, center = body.Position;
+        return linear + Vector3.Cross(angular, point - center);
+    }
+
+    // --- following pairs -------------------------------------------------------------------------------------------
+
+    /// <summary>Queues enter callbacks for new pairs and exit callbacks for pairs that ended this step.</summary>
+    public void Resolve()
+    {
+        foreach (var pair in _pairs.Values)
+        {
+            if (pair.SeenStep == _step)
+            {
+                if (pair.Entered) continue;
+                pair.Entered = true;
+                Queue(pair, enter: true);
+            }
+            else if (!AtRest(pair.A) || !AtRest(pair.B))
+            {
+                _ended.Add(pair);
+            }
+        }
+        foreach (var pair in _ended) End(pair);
+        _ended.Clear();
+    }
+
+    private static bool AtRest(Collider c)
+    {
+        var body = c.Body?.Body ?? c.StaticBody;
+        return body == null || !body.IsActive;
+    }
+
+    /// <summary>Ends every pair of a collider that leaves the world or changes kind; the other sides get their exits.</summary>
+    public void EndPairsOf(Collider c)
+    {
+        for (var i = c.Pairs.Count - 1; i >= 0; i--) End(c.Pairs[i]);
+    }
+
+    private void End(ContactPair pair)
+    {
+        _pairs.Remove(pair.Key);
+        pair.A.Pairs.Remove(pair);
+        pair.B.Pairs.Remove(pair);
+        if (pair.Entered) Queue(pair, enter: false);
+        pair.A = pair.B = null!;
+        _pool.Push(pair);
+    }
+
+    private void Queue(ContactPair pair, bool enter)
+    {
+        var kind = pair.Trigger
+            ? enter ? ContactEvent.Kind.TriggerEnter : ContactEvent.Kind.TriggerExit
+            : enter ? ContactEvent.Kind.CollisionEnter : ContactEvent.Kind.CollisionExit;
+        _events.Add(new ContactEvent(kind, pair.A, pair.B, pair.A.Body, pair.B.Body, enter && pair.HasContact,
+            pair.Point, pair.Normal, pair.Depth, pair.RelativeVelocity));
+    }
+
+    // --- delivering callbacks --------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Delivers the queued callbacks, each to both sides; callbacks raised while delivering (a collider disabled in a
+    /// callback) are delivered in the same pass.
+    /// </summary>
+    public void Dispatch()
+    {
+        if (_dispatching || _events.Count == 0) return;
+        _dispatching = true;
+        try
+        {
+            for (var i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                Deliver(in e, toA: true);
+                Deliver(in e, toA: false);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _dispatching = false;
+        }
+    }
+
+    private void Deliver(in ContactEvent e, bool toA)
+    {
+        var self = toA ? e.A : e.B;
+        var other = toA ? e.B : e.A;
+        var selfBody = toA ? e.BodyA : e.BodyB;
+        CollectTargets(self, selfBody);
+        if (_targets.Count == 0) return;
+
+        Collision? collision = null;
+        if (e.What is ContactEvent.Kind.CollisionEnter or ContactEvent.Kind.CollisionExit)
+        {
+            ContactPoint[]? contacts = e.HasContact
+                ? [new ContactPoint(e.Point, toA ? -e.Normal : e.Normal, self, other, -e.Depth)]
+                : null;
+            collision = new Collision(other, toA ? e.BodyB : e.BodyA, toA ? e.RelativeVelocity : -e.RelativeVelocity, contacts);
+        }
+
+        var life = _scene.Lifecycle;
+        for (var i = 0; i < _targets.Count; i++)
+        {
+            var target = _targets[i];
+            if (!target.IsAlive || !target.State.Awoken) continue;
+            try
+            {
+                switch (e.What)
+                {
+                    case ContactEvent.Kind.TriggerEnter: target.OnTriggerEnter(other); break;
+                    case ContactEvent.Kind.TriggerExit: target.OnTriggerExit(other); break;
+                    case ContactEvent.Kind.CollisionEnter: target.OnCollisionEnter(collision!); break;
+                    default: target.OnCollisionExit(collision!); break;
+                }
+            }
+            catch (Exception ex) when (life.Report(target, ex))
+            {
+            }
+        }
+        _targets.Clear();
+    }
+
+    /// <summary>Every component on the collider's object and, if it is another one, on its body's object; active objects only.</summary>
+    private void CollectTargets(Collider self, Rigidbody? body)
+    {
+        _targets.Clear();
+        var obj = self.SceneObject;
+        if (obj.IsAlive && obj.ActiveInHierarchy) AddComponents(obj);
+        if (body == null) return;
+        var bodyObject = body.SceneObject;
+        if (bodyObject != obj && bodyObject.IsAlive && bodyObject.ActiveInHierarchy) AddComponents(bodyObject);
+    }
+
+    private void AddComponents(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) _targets.Add(components[i]);
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace SkyCrowd.Platform;
+
+/// <summary>A sphere of <see cref="Radius"/> around <see cref="Center"/>; the largest axis of the object's scale scales the radius.</summary>
+public sealed class SphereCollider : Collider
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; OnGeometryChanged(); }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; OnGeometryChanged(); }
+    }
+
+    private float WorldRadius => MathF.Abs(_radius) * MaxAbs(Transform.LossyScale);
+
+    public override Bounds Bounds => new(Transform.TransformPoint(_center), new Vector3(2f * WorldRadius));
+
+    public override Vector3 ClosestPoint(Vector3 position)
+    {
+        var center = Transform.TransformPoint(_center);
+        var offset = position - center;
+        var radius = WorldRadius;
+        var distance = offset.Length();
+        return distance <= radius ? position : center + offset * (radius / distance);
+    }
+
+    internal override void CreateShapes(in ShapePose pose, List<RigidBodyShape> into)
+    {
+        var radius = MathF.Max(MathF.Abs(_radius) * MaxAbs(pose.Scale), MinExtent);
+        into.Add(Place(pose, new SphereShape(radius), _center, Quaternion.Identity));
+    }
+}
