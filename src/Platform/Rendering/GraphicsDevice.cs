@@ -19,11 +19,15 @@ public sealed class GraphicsDevice
     internal GraphicsDevice(GameHost host)
     {
         _host = host;
+        DebugLines = new DebugLines(host.Time);
         host.Render += static h => h.Graphics.RenderFrame();
     }
 
     /// <summary>What draws; the window installs its own, headless runs keep <see cref="HeadlessRenderBackend"/>.</summary>
     public IRenderBackend Backend { get; set; } = new HeadlessRenderBackend();
+
+    /// <summary>Timed debugging lines over the scene.</summary>
+    public DebugLines DebugLines { get; }
 
     /// <summary>The render target pixel reads use; null means the screen.</summary>
     public RenderTexture? ActiveTarget { get; set; }
