@@ -1,0 +1,59 @@
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game;
+
+/// <summary>The full-screen background: takes a per-level material and can colour its four corners.</summary>
+public class BackgroundScript : Script
+{
+    private static BackgroundScript? _instance;
+
+    public Material? material;
+
+    public static BackgroundScript? Instance
+    {
+        get
+        {
+            if (_instance == null || !_instance.IsAlive) Init();
+            return _instance;
+        }
+    }
+
+    private static void Init()
+    {
+        _instance = SceneObject.FindObjectOfType<BackgroundScript>();
+        _instance?.Initialize();
+    }
+
+    protected override void Awake()
+    {
+        if (_instance == null || !_instance.IsAlive) Init();
+        else if (_instance != this)
+        {
+            Log.Info("Destroying " + SceneObject.Name + ", caused by one singleton instance");
+            Destroy(SceneObject);
+        }
+    }
+
+    private void Initialize()
+    {
+        material = GetComponent<Renderer>()?.SharedMaterial;
+        Enabled = true;
+    }
+
+    public void SetMaterial(Material material)
+    {
+        this.material = material;
+        var image = GetComponent<Renderer>();
+        if (image != null) image.Material = material;
+    }
+
+    /// <summary>A vertical four-corner gradient; the material's shader must carry the four corner colours.</summary>
+    public void SetColor(Color top, Color down)
+    {
+        if (material == null) return;
+        material.SetColor("_BottomLeftColor", down);
+        material.SetColor("_BottomRightColor", down);
+        material.SetColor("_TopLeftColor", top);
+        material.SetColor("_TopRightColor", top);
+    }
+}

@@ -1,0 +1,41 @@
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game;
+
+/// <summary>The lists set up in the scene: level templates, one background material per level index, and dialogue data.</summary>
+public class EditorDatabase : Script
+{
+    private static EditorDatabase? _instance;
+    public static bool IsInited;
+
+    public List<TextData> textDatas = new();
+    public List<SceneObject> levelDatas = new();
+    public List<Material> backgroundColors = new();
+
+    public static EditorDatabase? Instance
+    {
+        get
+        {
+            if (_instance == null || !_instance.IsAlive) Init();
+            return _instance;
+        }
+    }
+
+    private static void Init()
+    {
+        _instance = SceneObject.FindObjectOfType<EditorDatabase>();
+        if (_instance == null) return;
+        IsInited = true;
+        _instance.Enabled = true;
+    }
+
+    protected override void Awake()
+    {
+        if (_instance == null || !_instance.IsAlive) Init();
+        else if (_instance != this)
+        {
+            Log.Info("Destroying " + SceneObject.Name + ", caused by one singleton instance");
+            Destroy(SceneObject);
+        }
+    }
+}

@@ -1,0 +1,329 @@
+using System.Collections;
+using System.Globalization;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game;
+
+/// <summary>
+/// The game data: money, the level counter, the upgrade levels and the shared game state, with the economy formulas.
+/// Money, counter and upgrade levels are written through the stored-value cache at every change.
+/// </summary>
+public class MainData : Script
+{
+    public enum GameState
+    {
+        TapToStartWindow = 0,
+        PlayingAnimation = 1,
+        PlayingGame = 2,
+        LevelComplete = 3,
+        LevelFail = 4,
+        RewardRecieved = 5,
+        HoldInput = 6,
+    }
+
+    public enum RewardType
+    {
+        Level = 0,
+        MiniGame = 1,
+        Offline = 2,
+    }
+
+    /// <summary>Where an unreadable stored money text is kept, so a corrupt value is never silently lost.</summary>
+    public const string CorruptMoneyKey = "money.corrupt";
+
+    private const string MoneyKey = "money";
+    private const string CurrentLevelKey = "currentLevel";
+    private const string CloseTimeKey = "CloseTime";
+    private const int MaxOfflineSeconds = 18000;
+    private const int MinOfflineSeconds = 120;
+
+    private static MainData? _instance;
+    public static bool isInitialized;
+    public static bool isDebug;
+    public static Color debugColor;
+
+    public bool clearPrefsOnStart;
+    public double money;
+    private bool isMoneyChanged = true;
+    private bool _isOnMoneyChangeEventInited;
+    private GameEvent? _onMoneyChangeEvent;
+    public int currentLevel;
+    public float baseLevelReward = 600f;
+    public float nextLevelRewardPercent = 0.1f;
+    public float baseMiniGameReward = 600f;
+    public float nextMiniGameRewardPercent = 0.1f;
+    public float interStartDelay;
+    public float interIntervalDelay;
+    public float afterRewardDelay;
+    public int pastCloseTime;
+    public int nowTime;
+    public int timeToReward;
+    public double ips;
+    public double reward;
+    public float offlineIncomeMul;
+    public bool isVibration;
+    public GameState gameState = GameState.TapToStartWindow;
+    public bool startWithMoney;
+    public int netUpgradeLevel;
+    public int earningUpgradeLevel;
+    public int speedUpgradeLevel;
+    public int maxNetUpgradeLevel;
+    public int maxEarningUpgradeLevel;
+    public int maxSpeedUpgradeLevel;
+
+    /// <summary>The game data of the scene (found on first use); null when the scene has none.</summary>
+    public static MainData Instance
+    {
+        get
+        {
+            if (_instance is not { IsAlive: true }) Init();
+            return _instance!;
+        }
+    }
+
+    public GameEvent OnMoneyChangeEvent
+    {
+        get
+        {
+            if (!_isOnMoneyChangeEventInited)
+            {
+                _onMoneyChangeEvent = new GameEvent();
+                _isOnMoneyChangeEventInited = true;
+            }
+
+            return _onMoneyChangeEvent!;
+        }
+    }
+
+    public bool IsPlaying => gameState is GameState.PlayingAnimation or GameState.PlayingGame;
+
+    public float netEffect => netUpgradeLevel * 0.5f + 0.5f;
+
+    public float moveEffect => speedUpgradeLevel * 0.1f + 1.6f;
+
+    public float earningEffect => (earningUpgradeLevel + 1) * 30f;
+
+    protected override void Awake()
+    {
+        if (_instance is not { IsAlive: true })
+        {
+            Init();
+        }
+        else if (_instance != this)
+        {
+            // Switched off first, so the duplicate takes no part in the frame before it is gone.
+            Enabled = false;
+            Destroy(SceneObject);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance != this) return;
+        _instance = null;
+        isInitialized = false;
+    }
+
+    private static void Init()
+    {
+        _instance = SceneObject.FindObjectOfType<MainData>();
+        if (_instance == null) return;
+        _instance.Initialize();
+        isInitialized = true;
+    }
+
+    private void Initialize()
+    {
+        DebugLine("MainData.DebugEnabled");
+        if (clearPrefsOnStart)
+        {
+            Log.Error("Caution! Stored Prefs Cleared!");
+            ClearGamePP();
+        }
+
+        if (PrefsWrapper.IsShowPrefs) DLog.D(nameof(PrefsWrapper) + ".DebugEnabled", Color.Red);
+        money = LoadMoney(startWithMoney ? 8000d : 200d);
+        currentLevel = CacheUtil.Get(CurrentLevelKey, 0);
+        netUpgradeLevel = CacheUtil.Get("netUpgradeLevel", 0);
+        earningUpgradeLevel = CacheUtil.Get("earningUpgradeLevel", 0);
+        speedUpgradeLevel = CacheUtil.Get("speedUpgradeLevel", 0);
+    }
+
+    // A stored money text that does not parse must not keep the game from starting: the text is kept under its own
+    // key before anything can overwrite it, and the game starts (and from now on starts) from the default.
+    private static double LoadMoney(double defaultMoney)
+    {
+        try
+        {
+            return CacheUtil.Get(MoneyKey, defaultMoney);
+        }
+        catch (FormatException)
+        {
+            var text = PrefsWrapper.GetString(MoneyKey);
+            PrefsWrapper.SetString(CorruptMoneyKey, text);
+            Log.Error(string.Format(CultureInfo.InvariantCulture,
+                "Stored \"{0}\" holds \"{1}\", which is not a number; the text is kept under \"{2}\" and money starts from {3}.",
+                MoneyKey, text, CorruptMoneyKey, defaultMoney));
+            CacheUtil.Set(MoneyKey, defaultMoney);
+            return defaultMoney;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!isMoneyChanged) return;
+        // Cleared before the listeners run, so money added by a listener is announced on the next frame.
+        isMoneyChanged = false;
+        OnMoneyChangeEvent.Invoke();
+    }
+
+    public void AddMoney(double _value)
+    {
+        money += _value;
+        CacheUtil.Set(MoneyKey, money);
+        isMoneyChanged = true;
+    }
+
+    public void AddEarnings() => AddMoney(GetEarningsValue());
+
+    public float GetEarningsValue() => (earningUpgradeLevel + 1) * 30f;
+
+    public void OpenOfflinePanel()
+    {
+        DebugLine("OpenOfflinePanel");
+        StartRoutine(OfflineRoutine());
+    }
+
+    public void CalculateIdleIncome()
+    {
+    }
+
+    public static Dictionary<string, object> GetStandartParameters() =>
+        new() { ["Level Number"] = Instance.currentLevel + 1 };
+
+    public void TryAddMinigameReward(bool isX3)
+    {
+        DebugLine(string.Format(CultureInfo.InvariantCulture, "TryAddMinigameReward {0}", isX3));
+        if (isX3) return;
+        DebugLine(string.Format(CultureInfo.InvariantCulture, "RewardRecieved {0}", false));
+        AddReward(RewardType.MiniGame, 1);
+    }
+
+    public void TryAddLevelReward(bool isX3)
+    {
+        DebugLine(string.Format(CultureInfo.InvariantCulture, "TryAddLevelReward {0}", isX3));
+        if (isX3) return;
+        DebugLine(string.Format(CultureInfo.InvariantCulture, "RewardRecieved {0}", false));
+        AddReward(RewardType.Level, 1);
+        GameManager.Instance.OnEvent_LevelRewardRecieved();
+    }
+
+    /// <summary>Success of the rewarded advertisement for the tripled level reward: paid from the counter of this moment.</summary>
+    internal void OnLevelRewardX3Success()
+    {
+        DebugLine(string.Format(CultureInfo.InvariantCulture, "RewardRecieved {0}", true));
+        AddReward(RewardType.Level, 3);
+        GameManager.Instance.OnEvent_LevelRewardRecieved();
+    }
+
+    /// <summary>Success of the rewarded advertisement for the tripled mini-game reward.</summary>
+    internal void OnMinigameRewardX3Success()
+    {
+        DebugLine(string.Format(CultureInfo.InvariantCulture, "RewardRecieved {0}", true));
+        AddReward(RewardType.MiniGame, 3);
+    }
+
+    public void IncreaceLevel()
+    {
+        currentLevel += 1;
+        CacheUtil.Set(CurrentLevelKey, currentLevel);
+    }
+
+    public double GetRewardText(RewardType rewardType) => rewardType switch
+    {
+        RewardType.Level => GetLevelRewardValue(),
+        RewardType.MiniGame => GetMiniGameRewardValue(),
+        RewardType.Offline => GetOfflineRewardValue(),
+        _ => 0d,
+    };
+
+    public double GetLevelRewardValue() => baseLevelReward * (nextLevelRewardPercent * currentLevel + 1f);
+
+    public double GetMiniGameRewardValue() => baseMiniGameReward * (nextMiniGameRewardPercent * currentLevel + 1f);
+
+    /// <summary>Pays at most <see cref="MaxOfflineSeconds"/> of absence; every call, even one only for display, resets the close time.</summary>
+    public double GetOfflineRewardValue()
+    {
+        pastCloseTime = 0;
+        CacheUtil.Set(CloseTimeKey, 0);
+        if (timeToReward > MaxOfflineSeconds) timeToReward = MaxOfflineSeconds;
+        reward = ips * timeToReward * offlineIncomeMul;
+        return reward;
+    }
+
+    /// <summary>Pays a reward of a type, computed now; internal so the advertisement callbacks and tests reach it.</summary>
+    internal void AddReward(RewardType rewardType, int _multi)
+    {
+        if (isDebug)
+        {
+            var amount = rewardType == RewardType.Offline ? GetOfflineRewardValue() * _multi : GetLevelRewardValue() * _multi;
+            DLog.D(string.Format(CultureInfo.InvariantCulture, "MainData.GetReward({0},{1},money:{2}", rewardType, _multi, amount));
+        }
+
+        switch (rewardType)
+        {
+            case RewardType.Offline:
+                AddMoney(GetOfflineRewardValue() * _multi);
+                break;
+            case RewardType.MiniGame:
+                AddMoney(_multi * GetMiniGameRewardValue());
+                break;
+            case RewardType.Level:
+                AddMoney(_multi * GetLevelRewardValue());
+                break;
+        }
+    }
+
+    public static void ClearGamePP()
+    {
+        Log.Info("Game PP Cleared");
+        PrefsWrapper.DeleteKey("CloseTime");
+        PrefsWrapper.DeleteKey("currentLevel");
+        PrefsWrapper.DeleteKey("money");
+        PrefsWrapper.DeleteKey("lastExitTime");
+        PrefsWrapper.DeleteKey("level");
+        PrefsWrapper.DeleteKey("freeSpinsCount");
+        PrefsWrapper.DeleteKey("currentGiftId");
+    }
+
+    private static double GetCurrentIPS() => 0d;
+
+    /// <summary>Debug aid: a large sum of money at once.</summary>
+    internal void CheatMoney() => AddMoney(100000);
+
+    // The close time and the current time are whole seconds of the Unix clock (a 32-bit count holds them until 2038).
+    private IEnumerator OfflineRoutine()
+    {
+        if (PrefsWrapper.HasKey(CloseTimeKey))
+        {
+            pastCloseTime = PrefsWrapper.GetInt(CloseTimeKey);
+        }
+        else
+        {
+            CacheUtil.Set(CloseTimeKey, 0);
+            pastCloseTime = 0;
+        }
+
+        nowTime = (int)(Utility.DateToTimeUnix() / 1000d);
+        yield return new WaitForSeconds(0.4f);
+        ips = GetCurrentIPS();
+        if (ips == 0d || pastCloseTime == 0) yield break;
+        timeToReward = nowTime - pastCloseTime;
+        if (timeToReward > MinOfflineSeconds) GameManager.Instance.OnEvent_OpenOfflineBonusPanel();
+    }
+
+    private static void DebugLine(string text)
+    {
+        if (isDebug) DLog.D(text);
+    }
+}

@@ -1,0 +1,200 @@
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game.Tests;
+
+public class MainDataTests
+{
+    [Theory]
+    [InlineData(false, 200d)]
+    [InlineData(true, 8000d)]
+    public void A_fresh_install_starts_from_the_defaults(bool startWithMoney, double money)
+    {
+        using var game = new TestGame(s => s.MainData.startWithMoney = startWithMoney);
+
+        Assert.Equal(money, game.Data.money);
+        Assert.Equal(0, game.Data.currentLevel);
+        Assert.Equal((0, 0, 0), (game.Data.netUpgradeLevel, game.Data.speedUpgradeLevel, game.Data.earningUpgradeLevel));
+        Assert.Equal(600d, game.Data.GetLevelRewardValue());
+        Assert.Equal(MainData.GameState.TapToStartWindow, game.Data.gameState);
+    }
+
+    [Theory]
+    [InlineData(MainData.RewardType.Level, 0, 1, 600d)]
+    [InlineData(MainData.RewardType.Level, 1, 1, 660d)]
+    [InlineData(MainData.RewardType.Level, 5, 1, 900d)]
+    [InlineData(MainData.RewardType.Level, 5, 3, 2700d)]
+    [InlineData(MainData.RewardType.Level, 10, 1, 1200d)]
+    [InlineData(MainData.RewardType.MiniGame, 5, 3, 2700d)]
+    [InlineData(MainData.RewardType.Offline, 5, 3, 0d)]
+    public void A_reward_is_computed_from_the_counter_and_written_through(MainData.RewardType type, int counter, int multi, double paid)
+    {
+        using var game = new TestGame(store: TestGame.Seeded(("currentLevel", counter)));
+
+        game.Data.AddReward(type, multi);
+
+        Assert.Equal(200d + paid, game.Data.money);
+        Assert.Equal(200d + paid, double.Parse(game.Prefs.GetString("money"), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void The_offline_reward_pays_at_most_18000_seconds_and_resets_the_close_time()
+    {
+        using var game = new TestGame(store: TestGame.Seeded(("CloseTime", 1234)));
+        game.Data.ips = 2d;
+        game.Data.offlineIncomeMul = 1.5f;
+        game.Data.timeToReward = 20000;
+        game.Data.pastCloseTime = 1234;
+
+        var value = game.Data.GetRewardText(MainData.RewardType.Offline);
+
+        Assert.Equal(54000d, value);
+        Assert.Equal(54000d, game.Data.reward);
+        Assert.Equal(18000, game.Data.timeToReward);
+        Assert.Equal(0, game.Data.pastCloseTime);
+        Assert.Equal(0, game.Prefs.GetInt("CloseTime", -1));
+    }
+
+    [Fact]
+    public void Money_changes_are_announced_once_per_frame()
+    {
+        using var game = new TestGame();
+        var calls = 0;
+        game.Data.OnMoneyChangeEvent.AddListener(() => calls++);
+
+        game.Host.Step();
+        Assert.Equal(1, calls);
+
+        game.Data.AddMoney(10);
+        game.Data.AddMoney(-5);
+        game.Data.AddEarnings();
+        Assert.Equal(1, calls);
+        game.Host.RunFrames(3);
+
+        Assert.Equal(2, calls);
+        Assert.Equal(235d, game.Data.money);
+    }
+
+    [Theory]
+    [InlineData(0, 30f, 1.6f, 0.5f)]
+    [InlineData(1, 60f, 1.7f, 1.0f)]
+    public void Upgrade_effects_follow_the_stored_levels(int level, float earning, float move, float net)
+    {
+        using var game = new TestGame(store: TestGame.Seeded(
+            ("earningUpgradeLevel", level), ("speedUpgradeLevel", level), ("netUpgradeLevel", level)));
+
+        Assert.Equal(earning, game.Data.earningEffect);
+        Assert.Equal(earning, game.Data.GetEarningsValue());
+        Assert.Equal(move, game.Data.moveEffect, 5);
+        Assert.Equal(net, game.Data.netEffect);
+    }
+
+    [Fact]
+    public void Clearing_at_start_removes_the_game_keys_before_they_are_read()
+    {
+        var store = TestGame.Seeded(("money", "5000"), ("currentLevel", 3), ("CloseTime", 77), ("lastExitTime", "12"),
+            ("isVibration", 0));
+        using var game = new TestGame(s => s.MainData.clearPrefsOnStart = true, store);
+
+        Assert.Equal(200d, game.Data.money);
+        Assert.Equal(0, game.Data.currentLevel);
+        Assert.False(game.Prefs.HasKey("CloseTime"));
+        Assert.False(game.Prefs.HasKey("lastExitTime"));
+        Assert.Equal(0, game.Prefs.GetInt("isVibration", -1));
+        Assert.True(game.Log.Contains(LogLevel.Error, "Caution! Stored Prefs Cleared!"));
+        Assert.True(game.Log.Contains(LogLevel.Info, "Game PP Cleared"));
+    }
+
+    [Fact]
+    public void A_corrupt_money_text_is_kept_aside_and_the_game_starts_from_the_default_now_and_later()
+    {
+        using var folder = new TempFolder();
+
+        using (var first = new TestGame(store: folder.Store(("money", "12,5x"))))
+        {
+            Assert.Equal(200d, first.Data.money);
+            Assert.True(first.Log.Contains(LogLevel.Error, "\"money\" holds \"12,5x\""));
+            Assert.Equal("12,5x", first.Prefs.GetString(MainData.CorruptMoneyKey));
+            first.Data.AddMoney(50);
+        }
+
+        using var second = new TestGame(store: folder.Store());
+        Assert.Equal(250d, second.Data.money);
+        Assert.False(second.Log.Contains(LogLevel.Error, "money"));
+        Assert.Equal("12,5x", second.Prefs.GetString(MainData.CorruptMoneyKey));
+    }
+
+    [Fact]
+    public void Money_and_level_survive_a_restart_of_the_process()
+    {
+        using var folder = new TempFolder();
+        using (var first = new TestGame(store: folder.Store()))
+        {
+            first.Host.Step();
+            first.Data.AddMoney(150);
+            first.Data.IncreaceLevel();
+        }
+
+        using var second = new TestGame(store: folder.Store());
+        second.Host.Step();
+
+        Assert.Equal(350d, second.Data.money);
+        Assert.Equal(1, second.Data.currentLevel);
+        Assert.Equal("started:2", second.Analytics);
+    }
+
+    [Fact]
+    public void The_tripled_level_reward_is_paid_on_success_from_the_counter_of_that_moment()
+    {
+        using var game = new TestGame(store: TestGame.Seeded(("currentLevel", 4)));
+        game.Host.Step();
+
+        game.Flow.OnClick_LevelTakeReward(true);
+        Assert.Equal(200d, game.Data.money);
+        Assert.Equal(5, game.Data.currentLevel);
+
+        game.Data.OnLevelRewardX3Success();
+        Assert.Equal(200d + 2700d, game.Data.money);
+        Assert.Equal(5, game.Data.currentLevel);
+    }
+
+    [Fact]
+    public void The_offline_routine_records_a_missing_close_time_and_offers_nothing_without_income()
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+
+        game.Data.OpenOfflinePanel();
+        game.RunSeconds(1);
+
+        Assert.Equal(0, game.Prefs.GetInt("CloseTime", -1));
+        Assert.Equal(0, game.Data.pastCloseTime);
+        Assert.InRange(game.Data.nowTime, DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 60, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        Assert.Equal(0, game.Data.timeToReward);
+    }
+
+    [Fact]
+    public void Minigame_misuse_is_logged_and_still_completes()
+    {
+        using var game = new TestGame();
+        var first = new SceneObject("First").AddComponent<PlainMinigame>();
+        var second = new SceneObject("Second").AddComponent<PlainMinigame>();
+
+        first.Launch();
+        second.Launch();
+        Assert.Same(second, Minigame.Current);
+        Assert.True(game.Log.Contains(LogLevel.Error, "You are launching minigame while another game is launched"));
+
+        second.Exit();
+        second.Exit();
+        Assert.Null(Minigame.Current);
+        Assert.Equal(Minigame.GameState.NotLaunched, second.gameState);
+        Assert.True(game.Log.Contains(LogLevel.Error, "You are exiting minigame while no game is launched"));
+    }
+
+    private sealed class PlainMinigame : Minigame
+    {
+        public override void OnEvent_RewardTake(bool isX2)
+        {
+        }
+    }
+}
