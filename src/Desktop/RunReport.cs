@@ -1,0 +1,34 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace SkyCrowd.Desktop;
+
+/// <summary>What a run ended with: the game state, money, level counter, frames run and the progression events sent.</summary>
+internal sealed record RunReport(string State, double Money, int CurrentLevel, int Frames, IReadOnlyList<string> Analytics, int ScriptErrors)
+{
+    /// <summary>The report as one line of JSON.</summary>
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("state", State);
+            writer.WriteNumber("money", Money);
+            writer.WriteNumber("currentLevel", CurrentLevel);
+            writer.WriteNumber("frames", Frames);
+            writer.WriteStartArray("analytics");
+            foreach (var item in Analytics) writer.WriteStringValue(item);
+            writer.WriteEndArray();
+            writer.WriteNumber("scriptErrors", ScriptErrors);
+            writer.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>A short sentence for people reading the terminal.</summary>
+    public string ToSummary() => string.Format(CultureInfo.InvariantCulture,
+        "SkyCrowd ran {0} frames without a window: state {1}, money {2}, level {3}.", Frames, State, Money, CurrentLevel + 1);
+}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace SkyCrowd.Desktop.Tests;
+
+/// <summary>Runs the built executable as a child process, as a player's shell would.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "skycrowd-desktop-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void A_headless_run_prints_one_json_report_and_keeps_its_data()
+    {
+        var run = RunGame("--headless", "--frames", "30", "--data-dir", _dataDir, "--seed", "7");
+
+        Assert.Equal(0, run.ExitCode);
+        var line = Assert.Single(run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var report = JsonDocument.Parse(line);
+        var root = report.RootElement;
+        Assert.Equal("TapToStartWindow", root.GetProperty("state").GetString());
+        Assert.Equal(200d, root.GetProperty("money").GetDouble());
+        Assert.Equal(0, root.GetProperty("currentLevel").GetInt32());
+        Assert.Equal(30, root.GetProperty("frames").GetInt32());
+        Assert.Equal(new[] { "started:1" }, root.GetProperty("analytics").EnumerateArray().Select(e => e.GetString() ?? "").ToArray());
+        Assert.Equal(0, root.GetProperty("scriptErrors").GetInt32());
+        Assert.True(File.Exists(Path.Combine(_dataDir, "prefs.db")));
+        Assert.Contains("\"mission\":1", File.ReadAllText(Path.Combine(_dataDir, "analytics.jsonl")));
+    }
+
+    [Fact]
+    public void Without_headless_it_still_runs_and_also_tells_a_person_what_happened()
+    {
+        var run = RunGame("--frames", "5", "--data-dir", _dataDir, "--level", "3", "--autoplay", "--fps", "30");
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.StartsWith("{", run.Stdout.Trim());
+        Assert.Contains("SkyCrowd ran 5 frames without a window", run.Stderr);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--fps", "0")]
+    [InlineData("--data-dir")]
+    public void A_bad_command_line_exits_with_2_and_says_why(params string[] args)
+    {
+        var run = RunGame(args);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("", run.Stdout);
+        Assert.Contains("skycrowd: ", run.Stderr);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_used_exits_with_2()
+    {
+        Directory.CreateDirectory(_dataDir);
+        var file = Path.Combine(_dataDir, "not-a-folder");
+        File.WriteAllText(file, "");
+
+        var run = RunGame("--headless", "--frames", "1", "--data-dir", file);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("cannot use the data folder", run.Stderr);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+    }
+
+    private static (int ExitCode, string Stdout, string Stderr) RunGame(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment.Remove("SKYCROWD_DATA_DIR");
+
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not exit.");
+        }
+
+        return (process.ExitCode, stdout, stderr.Result);
+    }
+}
