@@ -12,6 +12,8 @@ internal sealed class CrowdFixture : IDisposable
     public readonly PositionSpaceSystem Formation;
     public readonly Follower FollowerTemplate;
     public readonly PullObjects SeriesTemplate;
+    public readonly FollowerForCamera CameraAnchor;
+    public static readonly Vector3 DistanceForOneFollower = new(0f, 0.5f, -1f);
 
     /// <summary>The follower's animator parameters: one bool per shown state and the steering lean.</summary>
     public static readonly AnimatorController FollowerAnimations = MakeFollowerAnimations();
@@ -30,10 +32,15 @@ internal sealed class CrowdFixture : IDisposable
 
         SeriesTemplate = SceneObject.CreateTemplate("Series").AddComponent<PullObjects>();
 
+        // The anchor starts before the formation, so its start offset (zero without a target) does not wipe the crowd's share.
+        CameraAnchor = new SceneObject("CameraFollow").AddComponent<FollowerForCamera>();
+
         Hero = new SceneObject("Hero");
         Formation = Hero.AddComponent<PositionSpaceSystem>();
         Formation.startFollower = FollowerTemplate;
         Formation.PullObjects = SeriesTemplate;
+        Formation.followerForCamera = CameraAnchor;
+        Formation.distanceForOneFollower = DistanceForOneFollower;
     }
 
     /// <summary>Sets the start crowd and runs the first frame, in which the formation starts.</summary>
@@ -86,6 +93,7 @@ internal sealed class CrowdFixture : IDisposable
             Assert.DoesNotContain(key, f.keysRemoved);
         }
         Assert.Equal(occupied, f.countFollowers);
+        Assert.Equal(DistanceForOneFollower * occupied, CameraAnchor.offsetPosition);
         Assert.Equal(occupied, f.followersList.Count);
         Assert.All(f.followersList, x => Assert.Contains(x, seen));
         Assert.Equal(f.keysRemoved.OrderBy(k => k), f.keysRemoved);

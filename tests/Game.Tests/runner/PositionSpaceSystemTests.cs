@@ -28,6 +28,7 @@ public class PositionSpaceSystemTests
     {
         using var f = new CrowdFixture();
         f.Start(startCount);
+        f.AssertConsistent();
         var everyone = new List<Follower>(f.Formation.followersList);
 
         foreach (var op in ops.Split(' ', StringSplitOptions.RemoveEmptyEntries))
