@@ -39,9 +39,11 @@ public class BaseMovement : Script
         LookAt = 1,
     }
 
+    /// <summary>Captures the start offset to the target; with nothing to measure from, the offset set on the component stays.</summary>
     protected override void Start()
     {
-        offsetPosition = offsetStart && target != null && target.IsAlive ? Transform.Position - target.Position : Vector3.Zero;
+        if (!offsetStart) offsetPosition = Vector3.Zero;
+        else if (target != null && target.IsAlive) offsetPosition = Transform.Position - target.Position;
     }
 
     /// <summary>One smoothing step toward the target pose; position and rotation are world values.</summary>

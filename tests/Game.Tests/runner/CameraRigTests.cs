@@ -98,14 +98,16 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 3f, -5f, -8f)]
-    [InlineData(false, 0f, 0f, 0f)]
-    public void Start_captures_the_offset_to_the_target_only_when_asked(bool offsetStart, float x, float y, float z)
+    [InlineData(true, true, 3f, -5f, -8f)]
+    [InlineData(false, true, 0f, 0f, 0f)]
+    [InlineData(true, false, 9f, 9f, 9f)]
+    [InlineData(false, false, 0f, 0f, 0f)]
+    public void Start_captures_the_offset_to_the_target_only_when_asked(bool offsetStart, bool hasTarget, float x, float y, float z)
     {
         var target = Anchor("Hero", new Vector3(1f, 5f, 10f), Quaternion.Identity);
         var follower = new SceneObject("Anchor").AddComponent<FollowerForCamera>();
         follower.Transform.Position = new Vector3(4f, 0f, 2f);
-        follower.target = target;
+        follower.target = hasTarget ? target : null;
         follower.offsetStart = offsetStart;
         follower.offsetPosition = new Vector3(9f, 9f, 9f);
 
