@@ -23,6 +23,8 @@ public sealed class GameScene
     public QLog QLog { get; }
     public MainData MainData { get; }
     public GameManager GameManager { get; }
+    public ShowAds ShowAds { get; private init; } = null!;
+    public AdsTimer AdsTimer { get; private init; } = null!;
 
     /// <summary>
     /// Builds the scene on <paramref name="host"/>. <paramref name="configure"/> runs after the designers' values are set and
@@ -54,7 +56,14 @@ public sealed class GameScene
         gameManager.guySize = 1.5f;
         gameManager.rollerSize = 0.66f;
 
-        var scene = new GameScene(coroutineActions, generalizedFunc, qLog, mainData, gameManager);
+        var showAds = Create<ShowAds>(host, "ShowAds");
+        var adsTimer = Create<AdsTimer>(host, "AdsTimer");
+
+        var scene = new GameScene(coroutineActions, generalizedFunc, qLog, mainData, gameManager)
+        {
+            ShowAds = showAds,
+            AdsTimer = adsTimer,
+        };
         configure?.Invoke(scene);
 
         // The routine host and helpers first, then the game data, then the flow controller that reads it.
@@ -63,6 +72,8 @@ public sealed class GameScene
         scene.QLog.SceneObject.SetActive(true);
         scene.MainData.SceneObject.SetActive(true);
         scene.GameManager.SceneObject.SetActive(true);
+        scene.ShowAds.SceneObject.SetActive(true);
+        scene.AdsTimer.SceneObject.SetActive(true);
         return scene;
     }
 

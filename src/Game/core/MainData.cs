@@ -34,6 +34,7 @@ public class MainData : Script
     private const string MoneyKey = "money";
     private const string CurrentLevelKey = "currentLevel";
     private const string CloseTimeKey = "CloseTime";
+    private const string RewardX3Placement = "level_reward_x3";
     private const int MaxOfflineSeconds = 18000;
     private const int MinOfflineSeconds = 120;
 
@@ -204,7 +205,12 @@ public class MainData : Script
     public void TryAddMinigameReward(bool isX3)
     {
         DebugLine(string.Format(CultureInfo.InvariantCulture, "TryAddMinigameReward {0}", isX3));
-        if (isX3) return;
+        if (isX3)
+        {
+            ShowAds.Instance?.ShowRewardAd(OnMinigameRewardX3Success, RewardX3Placement);
+            return;
+        }
+
         DebugLine(string.Format(CultureInfo.InvariantCulture, "RewardRecieved {0}", false));
         AddReward(RewardType.MiniGame, 1);
     }
@@ -212,7 +218,12 @@ public class MainData : Script
     public void TryAddLevelReward(bool isX3)
     {
         DebugLine(string.Format(CultureInfo.InvariantCulture, "TryAddLevelReward {0}", isX3));
-        if (isX3) return;
+        if (isX3)
+        {
+            ShowAds.Instance?.ShowRewardAd(OnLevelRewardX3Success, RewardX3Placement);
+            return;
+        }
+
         DebugLine(string.Format(CultureInfo.InvariantCulture, "RewardRecieved {0}", false));
         AddReward(RewardType.Level, 1);
         GameManager.Instance.OnEvent_LevelRewardRecieved();
