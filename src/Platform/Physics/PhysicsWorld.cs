@@ -287,8 +287,8 @@ public sealed class PhysicsWorld : IDisposable
             if (!rb.IsKinematic && position.Y < killHeight && !rb.OutOfBounds)
             {
                 rb.OutOfBounds = true;
-                Stop(rb);
-                body.SetActivationState(false);
+                rb.WasActive = false;
+                _world!.ForceSleepIsland(body.Island);
             }
             rb.Transform.SetPositionAndRotation(position - Vector3.Transform(rb.CenterOffset, rotation), rotation);
             rb.SeenVersion = rb.Transform.Version;

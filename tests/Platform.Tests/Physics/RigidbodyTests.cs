@@ -1,0 +1,154 @@
+using System.Numerics;
+using SkyCrowd.Platform;
+using static SkyCrowd.Platform.Tests.PhysicsScene;
+
+namespace SkyCrowd.Platform.Tests;
+
+public class RigidbodyTests : IDisposable
+{
+    private readonly GameHost _host = Host();
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>A free ball of mass 2 and radius 0.5 (inertia 0.2 about any axis), without gravity or drag.</summary>
+    private static Rigidbody FreeBall(Quaternion rotation)
+    {
+        var ball = Sphere("ball", Vector3.Zero, 0.5f);
+        ball.Transform.Rotation = rotation;
+        var rb = ball.AttachedRigidbody!;
+        rb.Mass = 2f;
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        return rb;
+    }
+
+    // The ball is turned 90 degrees about y, so its own +x is world -z. One step is 0.02 s.
+    public static TheoryData<string, ForceMode, Vector3, Vector3> Pushes => new()
+    {
+        { "Force", ForceMode.Force, new(0.1f, 0, 0), Vector3.Zero },
+        { "Force", ForceMode.Acceleration, new(0.2f, 0, 0), Vector3.Zero },
+        { "Force", ForceMode.Impulse, new(5f, 0, 0), Vector3.Zero },
+        { "Force", ForceMode.VelocityChange, new(10f, 0, 0), Vector3.Zero },
+        { "RelativeForce", ForceMode.Force, new(0, 0, -0.1f), Vector3.Zero },
+        { "RelativeForce", ForceMode.VelocityChange, new(0, 0, -10f), Vector3.Zero },
+        { "Torque", ForceMode.Force, Vector3.Zero, new(1f, 0, 0) },
+        { "Torque", ForceMode.Acceleration, Vector3.Zero, new(0.2f, 0, 0) },
+        { "Torque", ForceMode.Impulse, Vector3.Zero, new(50f, 0, 0) },
+        { "Torque", ForceMode.VelocityChange, Vector3.Zero, new(10f, 0, 0) },
+        { "RelativeTorque", ForceMode.Impulse, Vector3.Zero, new(0, 0, -50f) },
+        { "AtPosition", ForceMode.Force, new(0, 0, 0.1f), new(0, -0.5f, 0) },
+        { "AtPosition", ForceMode.Impulse, new(0, 0, 5f), new(0, -25f, 0) },
+        { "Explosion", ForceMode.Impulse, new(3.5f, 0, 0), Vector3.Zero },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pushes))]
+    public void EachForceModeGivesItsVelocityAfterOneStep(string push, ForceMode mode, Vector3 linear, Vector3 angular)
+    {
+        var rb = FreeBall(Quat.Euler(0, 90, 0));
+        _host.Step();
+
+        switch (push)
+        {
+            case "Force": rb.AddForce(new Vector3(10, 0, 0), mode); break;
+            case "RelativeForce": rb.AddRelativeForce(new Vector3(10, 0, 0), mode); break;
+            case "Torque": rb.AddTorque(new Vector3(10, 0, 0), mode); break;
+            case "RelativeTorque": rb.AddRelativeTorque(new Vector3(10, 0, 0), mode); break;
+            case "AtPosition": rb.AddForceAtPosition(new Vector3(0, 0, 10), new Vector3(0.5f, 0, 0), mode); break;
+            // Nearest point (-0.5, 0, 0) is 1.5 from the blast: 10 × (1 − 1.5 / 5) = 7 along +x, through the centre.
+            default: rb.AddExplosionForce(10f, new Vector3(-2, 0, 0), 5f, 0f, mode); break;
+        }
+        _host.Step();
+
+        AssertNear(linear, rb.Velocity, 1e-3f);
+        AssertNear(angular, rb.AngularVelocity, 1e-3f);
+    }
+
+    [Fact]
+    public void ForcesOnAKinematicBodyAndBeyondAnExplosionRadiusDoNothing()
+    {
+        var rb = FreeBall(Quaternion.Identity);
+        rb.AddExplosionForce(10f, new Vector3(-10, 0, 0), 5f);
+        _host.Step();
+        rb.IsKinematic = true;
+        rb.AddForce(Vector3.One, ForceMode.VelocityChange);
+        rb.AddTorque(Vector3.One, ForceMode.VelocityChange);
+        _host.Step();
+
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        Assert.Equal(Vector3.Zero, rb.Position);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(5f, 9.0909f)]
+    public void DragDividesVelocityEachStep(float drag, float expected)
+    {
+        var rb = FreeBall(Quaternion.Identity);
+        rb.Drag = drag;
+        rb.Velocity = new Vector3(10, 0, 0);
+        _host.Step();
+
+        Assert.Equal(expected, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void ConstraintsFreezeTheChosenAxes()
+    {
+        var rb = FreeBall(Quaternion.Identity);
+        rb.UseGravity = true;
+        rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX;
+        rb.Velocity = new Vector3(1, 0, 0);
+        rb.AddTorque(new Vector3(1, 1, 0), ForceMode.VelocityChange);
+        _host.RunFrames(50);
+
+        Assert.Equal(0f, rb.Position.Y, 4);
+        Assert.Equal(1f, rb.Position.X, 2);
+        Assert.Equal(0f, rb.AngularVelocity.X, 4);
+        Assert.Equal(1f, rb.AngularVelocity.Y, 2);
+    }
+
+    [Fact]
+    public void BodyBelowTheKillHeightSleepsAndStaysPut()
+    {
+        _host.Scene.Physics.KillHeight = -5f;
+        var ball = Sphere("ball", Vector3.Zero, 0.5f);
+        var rb = ball.AttachedRigidbody!;
+
+        _host.RunUntil(() => rb.Position.Y < -5f, 200);
+        _host.Step();
+        var resting = rb.Position;
+        _host.RunFrames(20);
+
+        Assert.True(rb.IsSleeping());
+        Assert.Equal(resting, rb.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+
+        rb.Position = new Vector3(0, 10, 0);
+        rb.WakeUp();
+        _host.RunFrames(5);
+        Assert.False(rb.IsSleeping());
+        Assert.True(rb.Position.Y < 10f);
+    }
+
+    [Fact]
+    public void KinematicBodyFollowsItsParentAndPushesADynamicOne()
+    {
+        var carrier = new SceneObject("carrier");
+        var pusher = Box("pusher", new Vector3(-2, 0.5f, 0), Vector3.One, Motion.Kinematic);
+        pusher.Transform.SetParent(carrier.Transform);
+        var crate = Box("crate", new Vector3(0, 0.5f, 0), Vector3.One, Motion.Dynamic);
+        crate.AttachedRigidbody!.UseGravity = false;
+
+        for (var frame = 1; frame <= 50; frame++)
+        {
+            carrier.Transform.Position = new Vector3(frame * 0.05f, 0, 0);
+            _host.Step();
+        }
+
+        AssertNear(new Vector3(0.5f, 0.5f, 0), pusher.Transform.Position, 1e-5f);
+        Assert.True(crate.Transform.Position.X > 0.9f, $"crate at {crate.Transform.Position}");
+        Assert.Equal(1, crate.Recorder().Count("CollisionEnter"));
+    }
+}
