@@ -125,6 +125,7 @@ public class GameManager : Script
         MainData.Instance.IncreaceLevel();
         Haptic.Play(HapticKind.MediumImpact);
         OnEvent_StartNextLevel();
+        LevelCompleteExplosion.Instance?.PlayEffect();
         RestartCurrentLevel();
     }
 

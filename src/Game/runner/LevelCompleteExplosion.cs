@@ -1,0 +1,60 @@
+using System.Collections;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game;
+
+/// <summary>
+/// The level-complete fireworks: a timetable of particle effects. Only one lives at a time: a copy made while another is alive
+/// removes itself, so the fireworks play when the level's copy is the only one.
+/// </summary>
+public class LevelCompleteExplosion : Script
+{
+    /// <summary>One effect of the fireworks.</summary>
+    [Serializable]
+    public class Data : ParticleSystemsPlay.Data
+    {
+    }
+
+    private static LevelCompleteExplosion? _instance;
+
+    public List<Data> m_data = new();
+    public float m_lifetime = 5f;
+
+    /// <summary>The live fireworks, or null when there are none.</summary>
+    public static LevelCompleteExplosion? Instance
+    {
+        get
+        {
+            if (_instance is not { IsAlive: true }) Init();
+            return _instance is { IsAlive: true } ? _instance : null;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (_instance is not { IsAlive: true })
+        {
+            Init();
+        }
+        else if (_instance != this)
+        {
+            Enabled = false;
+            Destroy(SceneObject);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    private static void Init()
+    {
+        _instance = SceneObject.FindObjectOfType<LevelCompleteExplosion>();
+        if (_instance != null) _instance.Enabled = true;
+    }
+
+    public void PlayEffect() => StartRoutine(PlayEffects());
+
+    public IEnumerator PlayEffects() => ParticleSystemsPlay.PlayTimetable(m_data, m_lifetime);
+}
