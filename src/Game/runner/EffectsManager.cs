@@ -1,0 +1,222 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game;
+
+/// <summary>
+/// Makes the feedback effects for money and winning: earnings labels, plus-amount labels, shines, single coins and the coin
+/// burst that scatters and then gathers at the money counter. Effects only show; none of them changes money or game state.
+/// </summary>
+public class EffectsManager : Script
+{
+    private const float GatherReach = 0.02f;
+    private const float VanishedScale = 0.02f;
+    private const float ShrinkTargetScale = 0.001f;
+    private const float ShineScale = 0.1f;
+    private static readonly Vector3 BurstHolderPosition = new(0f, 0f, 3f);
+
+    private static EffectsManager? _instance;
+    public static bool isDebug;
+    public static Color debugColor;
+
+    public SceneObject? m_coinEffect;
+    public SceneObject? m_coinModel;
+    public Transform? m_moneyHolderTr;
+    public (int x, int y) m_moneyCount;
+    public float m_timeOfEffectFly = 2f;
+    public float m_speedOfFlyToIcon = 3f;
+    public float m_rotationSpeed = 20f;
+    public float m_startSize = 1f;
+    public float m_targetSizeDuringIconFly = 1f;
+    public float m_changeSizeSpeed = 1f;
+    public float m_disappearSpeed = 1f;
+    public AnimationCurve m_speedOfEffectFlyCurve = AnimationCurve.Constant(0f, 1f, 1f);
+    public Vector3 m_worldMoneyIconPos;
+    public SceneObject? shinePrefab;
+    public SceneObject? coinPrefab;
+    public double m_testMoney;
+
+    /// <summary>The effects manager of the scene (found on first use); null when the scene has none.</summary>
+    public static EffectsManager Instance
+    {
+        get
+        {
+            if (_instance is not { IsAlive: true }) Init();
+            return _instance!;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (_instance is not { IsAlive: true })
+        {
+            Init();
+        }
+        else if (_instance != this)
+        {
+            Enabled = false;
+            Destroy(SceneObject);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    private static void Init()
+    {
+        _instance = SceneObject.FindObjectOfType<EffectsManager>();
+        _instance?.Initialize();
+    }
+
+    private void Initialize()
+    {
+        if (isDebug) DLog.D("EffectsManager.DebugEnabled");
+        Enabled = true;
+    }
+
+    /// <summary>A shine under <paramref name="parent"/> at local <paramref name="offset"/>, gone after <paramref name="duration"/> seconds.</summary>
+    public void CreateShineEffect(Transform parent, Vector3 offset, float duration)
+    {
+        if (isDebug) DLog.D(string.Format(CultureInfo.InvariantCulture, "CreateShineEffect {0}, {1}, {2}", parent, offset, duration));
+        if (shinePrefab == null)
+        {
+            Log.Error("EffectsManager: no shinePrefab to make a shine from");
+            return;
+        }
+
+        var shine = SceneObject.Instantiate(shinePrefab, parent);
+        shine.Transform.LocalPosition = offset;
+        shine.Transform.LocalScale = new Vector3(ShineScale);
+        SceneObject.Destroy(shine, duration);
+    }
+
+    /// <summary>A single coin at <paramref name="position"/>, turned to the main camera when asked, that rises and is gone after <paramref name="duration"/>.</summary>
+    public void Create3DCoinEffect(Vector3 position, float scale, float duration, float animationSpeed, bool isRotateToCamera)
+    {
+        if (coinPrefab == null)
+        {
+            Log.Error("EffectsManager: no coinPrefab to make a coin from");
+            return;
+        }
+
+        var coin = SceneObject.Instantiate(coinPrefab, position, coinPrefab.Transform.Rotation);
+        var camera = Camera.Main;
+        if (isRotateToCamera && camera != null)
+            coin.Transform.Rotation = Quat.LookRotation(Vec3.Normalized(camera.Transform.Position - position), Vec3.Up);
+        var entity = coin.GetComponent<CoinEntity3D>();
+        if (entity == null)
+        {
+            Log.Error("EffectsManager: coinPrefab has no CoinEntity3D");
+            SceneObject.Destroy(coin, duration);
+            return;
+        }
+
+        entity.Run(scale, animationSpeed, duration);
+    }
+
+    /// <summary>Debug aid: a coin burst for <see cref="m_testMoney"/>.</summary>
+    public void TestMoneySpawn() => SpawnMoneyEffect3D(m_testMoney);
+
+    /// <summary>
+    /// A burst of coins in front of the camera: a count in <see cref="m_moneyCount"/> (both ends included) scatters for
+    /// <see cref="m_timeOfEffectFly"/> seconds and then flies to the money point, where each coin shrinks away; the burst
+    /// removes itself when every coin is done. <paramref name="addMoney"/> is shared out per coin for display only.
+    /// </summary>
+    public void SpawnMoneyEffect3D(double addMoney)
+    {
+        if (m_coinEffect == null || m_coinModel == null)
+        {
+            Log.Error("EffectsManager: the coin burst needs m_coinEffect and m_coinModel");
+            return;
+        }
+
+        var holder = SceneObject.Instantiate(m_coinEffect, m_moneyHolderTr);
+        holder.Transform.LocalPosition = BurstHolderPosition;
+        var random = GameHost.Current!.Random;
+        var count = random.Range(m_moneyCount.x, m_moneyCount.y + 1);
+        var coins = new List<Transform>(count);
+        var directions = new List<Vector3>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var coin = SceneObject.Instantiate(m_coinModel, holder.Transform);
+            coin.Transform.LocalScale = new Vector3(m_startSize);
+            coin.Transform.Rotation = random.Rotation;
+            var coinTransform = coin.Transform;
+            CoroutineActions.DoActionUntilConditionIsTrue(() => coin.IsAlive && coin.ActiveSelf,
+                () => coinTransform.Rotate(new Vector3(0f, Time.DeltaTime * m_rotationSpeed, 0f), false));
+            coins.Add(coinTransform);
+            directions.Add(random.OnUnitSphere);
+        }
+
+        StartRoutine(Scatter(holder, coins, directions, count > 0 ? addMoney / count : 0d));
+    }
+
+    private IEnumerator Scatter(SceneObject holder, List<Transform> coins, List<Vector3> directions, double moneyPerCoin)
+    {
+        var elapsed = 0f;
+        while (elapsed < m_timeOfEffectFly)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            var dt = Time.DeltaTime;
+            var speed = m_speedOfEffectFlyCurve.Evaluate(elapsed / m_timeOfEffectFly);
+            for (var i = 0; i < coins.Count; i++)
+            {
+                if (coins[i].IsAlive) coins[i].Position += directions[i] * (dt * speed);
+            }
+
+            elapsed += dt;
+        }
+
+        yield return Gather(holder, coins, moneyPerCoin);
+    }
+
+    // Every coin that arrives counts as its share of the money arrived; crediting the money stays with the game data.
+    private IEnumerator Gather(SceneObject holder, List<Transform> coins, double moneyPerCoin)
+    {
+        var allDone = false;
+        while (true)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            if (allDone || coins.Count == 0)
+            {
+                SceneObject.Destroy(holder);
+                yield break;
+            }
+
+            var camera = Camera.Main;
+            var moneyPoint = (camera != null ? camera.Transform.Position : Vector3.Zero) + m_worldMoneyIconPos;
+            var dt = Time.DeltaTime;
+            allDone = true;
+            for (var i = 0; i < coins.Count; i++)
+            {
+                var coin = coins[i];
+                if (!coin.IsAlive) continue;
+                if (Vector3.Distance(coin.Position, moneyPoint) > GatherReach)
+                {
+                    coin.Position = Vec3.MoveTowards(coin.Position, moneyPoint, m_speedOfFlyToIcon * dt);
+                    coin.LocalScale = Vec3.MoveTowards(coin.LocalScale, new Vector3(m_targetSizeDuringIconFly), m_changeSizeSpeed * dt);
+                    allDone = false;
+                }
+                else if (coin.LocalScale.X > VanishedScale)
+                {
+                    coin.LocalScale = Vec3.MoveTowards(coin.LocalScale, new Vector3(ShrinkTargetScale), m_disappearSpeed * dt);
+                    allDone = false;
+                }
+                else
+                {
+                    if (coin.SceneObject.ActiveSelf) DebugLine(moneyPerCoin);
+                    coin.SceneObject.SetActive(false);
+                }
+            }
+        }
+    }
+
+    private static void DebugLine(double moneyPerCoin)
+    {
+        if (isDebug) DLog.D(string.Format(CultureInfo.InvariantCulture, "Coin arrived {0}", moneyPerCoin));
+    }
+}
