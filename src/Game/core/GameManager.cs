@@ -14,8 +14,12 @@ public class GameManager : Script
     private const string VibrationKey = "isVibration";
     private const float RestartDebounceSeconds = 1f;
     private const float GameLoseDelaySeconds = 2f;
+    private const float RewardPanelDelaySeconds = 3f;
 
     private static readonly IReadOnlyDictionary<string, object> NoParameters = new Dictionary<string, object>();
+
+    // One callback shared by every win, made once rather than at each level completed.
+    private static readonly Action AfterLevelCompletedAction = AfterLevelCompleted;
 
     private static GameManager? _instance;
     public static bool isInitialized;
@@ -179,7 +183,10 @@ public class GameManager : Script
         DebugLine("OnEvent_LevelCompleted");
         MainData.Instance.gameState = MainData.GameState.LevelComplete;
         DebugLine("ExecuteAction wait 3 sec...");
+        CoroutineActions.ExecuteAction(RewardPanelDelaySeconds, AfterLevelCompletedAction);
     }
+
+    private static void AfterLevelCompleted() => CameraMover.Instance?.Enable();
 
     public void OnEvent_PlayerDied()
     {
@@ -192,6 +199,7 @@ public class GameManager : Script
     {
         DebugLine("OnEvent_GameLose");
         MainData.Instance.gameState = MainData.GameState.LevelFail;
+        CameraMover.Instance?.Enable();
     }
 
     public void OnEvent_ShowLevelRewardPanel()

@@ -150,24 +150,46 @@ public class MainData : Script
         speedUpgradeLevel = CacheUtil.Get("speedUpgradeLevel", 0);
     }
 
-    // A stored money text that does not parse must not keep the game from starting: the text is kept under its own
+    // A stored money text that is not a usable number must not keep the game from starting: the text is kept under its own
     // key before anything can overwrite it, and the game starts (and from now on starts) from the default.
     private static double LoadMoney(double defaultMoney)
     {
+        double stored;
         try
         {
-            return CacheUtil.Get(MoneyKey, defaultMoney);
+            stored = CacheUtil.Get(MoneyKey, defaultMoney);
         }
         catch (FormatException)
         {
-            var text = PrefsWrapper.GetString(MoneyKey);
-            PrefsWrapper.SetString(CorruptMoneyKey, text);
-            Log.Error(string.Format(CultureInfo.InvariantCulture,
-                "Stored \"{0}\" holds \"{1}\", which is not a number; the text is kept under \"{2}\" and money starts from {3}.",
-                MoneyKey, text, CorruptMoneyKey, defaultMoney));
-            CacheUtil.Set(MoneyKey, defaultMoney);
-            return defaultMoney;
+            return RecoverMoney(defaultMoney);
         }
+
+        return double.IsFinite(stored) ? stored : RecoverMoney(defaultMoney);
+    }
+
+    private static double RecoverMoney(double defaultMoney)
+    {
+        var text = PrefsWrapper.GetString(MoneyKey);
+        var keptUnder = KeepAside(text);
+        Log.Error(string.Format(CultureInfo.InvariantCulture,
+            "Stored \"{0}\" holds \"{1}\", which is not a number; the text is kept under \"{2}\" and money starts from {3}.",
+            MoneyKey, text, keptUnder, defaultMoney));
+        CacheUtil.Set(MoneyKey, defaultMoney);
+        return defaultMoney;
+    }
+
+    /// <summary>Stores <paramref name="text"/> under the first free key of "money.corrupt", "money.corrupt.2", …; a text kept earlier stays.</summary>
+    private static string KeepAside(string text)
+    {
+        var key = CorruptMoneyKey;
+        for (var n = 2; PrefsWrapper.HasKey(key); n++)
+        {
+            if (PrefsWrapper.GetString(key) == text) return key;
+            key = CorruptMoneyKey + "." + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        PrefsWrapper.SetString(key, text);
+        return key;
     }
 
     protected override void Update()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SkyCrowd.Platform;
 
@@ -57,8 +58,16 @@ public static class Functions
 
     public static int Multiply(int x, int y) => x * y;
 
-    /// <summary>The quotient truncated toward zero; 0 for a divisor of 0.</summary>
-    public static int Divide(int x, int y) => y == 0 ? 0 : x / y;
+    /// <summary>
+    /// The quotient truncated toward zero; 0 for a divisor of 0. Dividing the smallest int by −1 wraps as the other operations
+    /// do, instead of throwing.
+    /// </summary>
+    public static int Divide(int x, int y) => y switch
+    {
+        0 => 0,
+        -1 => unchecked(-x),
+        _ => x / y,
+    };
 
     public static Vector3 SQR(Vector3 vector, float pow = 2f) => new(SQR(vector.X, pow), SQR(vector.Y, pow), SQR(vector.Z, pow));
 
@@ -71,7 +80,7 @@ public static class Functions
     {
         if (x == 0f)
         {
-            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}! Calculate exception", x));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}! Calculate exception", x));
             return 0f;
         }
         return factor / x;
@@ -100,10 +109,10 @@ public static class Functions
     {
         var sum = Vector3.Zero;
         var total = 0f;
-        foreach (var body in rbs)
+        for (var i = 0; i < rbs.Count; i++)
         {
-            sum += body.Mass * body.Transform.Position;
-            total += body.Mass;
+            sum += rbs[i].Mass * rbs[i].Transform.Position;
+            total += rbs[i].Mass;
         }
         return sum / total;
     }

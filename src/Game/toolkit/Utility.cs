@@ -110,13 +110,18 @@ public static partial class Utility
         if (amount > 0) text.Append(amount.ToString(Numbers)).Append(unit);
     }
 
-    /// <summary>The stored time of the last exit, in seconds of <see cref="LocalTime"/>; 0 when none.</summary>
+    /// <summary>
+    /// The stored time of the last exit, in seconds of <see cref="LocalTime"/>; 0 when none. A stored text that is not a number
+    /// is logged as an error, left in place and read as 0.
+    /// </summary>
     public static double LastExitTime
     {
         get
         {
             var text = PrefsWrapper.GetString(LastExitTimeKey, "0");
-            return double.TryParse(text, NumberStyles.Float, Numbers, out var value) ? value : 0d;
+            if (double.TryParse(text, NumberStyles.Float, Numbers, out var value)) return value;
+            Log.Error("Stored \"" + LastExitTimeKey + "\" holds \"" + text + "\", which is not a number; it is read as no exit time.");
+            return 0d;
         }
         set => PrefsWrapper.SetString(LastExitTimeKey, value.ToString("R", Numbers));
     }
@@ -188,13 +193,13 @@ public static partial class Utility
         return product;
     }
 
-    /// <summary>Shuffles <paramref name="a"/> in place and returns it.</summary>
+    /// <summary>Shuffles <paramref name="a"/> in place and returns it, drawing from the game's seeded generator so runs repeat.</summary>
     public static T[] ShuffleArray<T>(T[] a)
     {
-        var random = new Random();
+        var random = GameHost.Current?.Random;
         for (var i = a.Length - 1; i >= 1; i--)
         {
-            var j = random.Next(i + 1);
+            var j = random?.Range(0, i + 1) ?? Random.Shared.Next(i + 1);
             (a[i], a[j]) = (a[j], a[i]);
         }
         return a;

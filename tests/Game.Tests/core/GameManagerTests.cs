@@ -69,6 +69,26 @@ public class GameManagerTests
         Assert.Equal(2, game.Data.currentLevel);
     }
 
+    [Theory]
+    [InlineData(true, 3.0)]
+    [InlineData(false, 2.0)]
+    public void The_camera_rig_is_enabled_three_seconds_after_a_win_and_two_after_a_death(bool won, double seconds)
+    {
+        using var game = new TestGame();
+        var rig = new SceneObject("CameraRig").AddComponent<CameraMover>();
+        game.Host.Step();
+        rig.SceneObject.SetActive(false);
+
+        if (won) game.Flow.OnEvent_LevelCompleted();
+        else game.Flow.OnEvent_PlayerDied();
+        game.RunSeconds(seconds - 1 / 64.0);
+        Assert.False(rig.SceneObject.ActiveSelf);
+        game.Host.Step();
+
+        Assert.True(rig.SceneObject.ActiveSelf);
+        Assert.Equal(won ? State.LevelComplete : State.LevelFail, game.Data.gameState);
+    }
+
     [Fact]
     public void Restart_clicks_are_accepted_at_most_once_per_second_of_game_time()
     {

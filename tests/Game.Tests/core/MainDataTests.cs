@@ -104,23 +104,48 @@ public class MainDataTests
         Assert.True(game.Log.Contains(LogLevel.Info, "Game PP Cleared"));
     }
 
-    [Fact]
-    public void A_corrupt_money_text_is_kept_aside_and_the_game_starts_from_the_default_now_and_later()
+    [Theory]
+    [InlineData("12,5x")]
+    [InlineData("")]
+    [InlineData("NaN")]
+    [InlineData("-Infinity")]
+    public void A_corrupt_money_text_is_kept_aside_and_the_game_starts_from_the_default_now_and_later(string corrupt)
     {
         using var folder = new TempFolder();
 
-        using (var first = new TestGame(store: folder.Store(("money", "12,5x"))))
+        using (var first = new TestGame(store: folder.Store(("money", corrupt))))
         {
             Assert.Equal(200d, first.Data.money);
-            Assert.True(first.Log.Contains(LogLevel.Error, "\"money\" holds \"12,5x\""));
-            Assert.Equal("12,5x", first.Prefs.GetString(MainData.CorruptMoneyKey));
+            Assert.True(first.Log.Contains(LogLevel.Error, "\"money\" holds \"" + corrupt + "\""));
+            Assert.Equal(corrupt, first.Prefs.GetString(MainData.CorruptMoneyKey));
+            first.Host.Step();
             first.Data.AddMoney(50);
         }
 
         using var second = new TestGame(store: folder.Store());
+        second.Host.Step();
         Assert.Equal(250d, second.Data.money);
         Assert.False(second.Log.Contains(LogLevel.Error, "money"));
-        Assert.Equal("12,5x", second.Prefs.GetString(MainData.CorruptMoneyKey));
+        Assert.Equal(corrupt, second.Prefs.GetString(MainData.CorruptMoneyKey));
+    }
+
+    [Fact]
+    public void A_later_corrupt_money_text_is_kept_beside_the_earlier_one()
+    {
+        using var folder = new TempFolder();
+        using (var first = new TestGame(store: folder.Store(("money", "12x"))))
+        {
+        }
+
+        using (var second = new TestGame(store: folder.Store(("money", "34y"))))
+        {
+            Assert.True(second.Log.Contains(LogLevel.Error, "kept under \"money.corrupt.2\""));
+        }
+
+        using var third = new TestGame(store: folder.Store(("money", "12x")));
+        Assert.Equal(("12x", "34y"), (third.Prefs.GetString("money.corrupt"), third.Prefs.GetString("money.corrupt.2")));
+        Assert.False(third.Prefs.HasKey("money.corrupt.3"));
+        Assert.Equal(200d, third.Data.money);
     }
 
     [Fact]

@@ -1,0 +1,244 @@
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game.Tests;
+
+/// <summary>Delayed and conditional actions on the game scene's routine host, stepped at 1/64 s a frame.</summary>
+public sealed class CoroutineActionsTests : IDisposable
+{
+    private readonly TestGame _game = new();
+
+    public CoroutineActionsTests() => _game.Host.Step();
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData(0f, 1f, 1)]
+    [InlineData(-1f, 1f, 1)]
+    [InlineData(0.5f, 1f, 32)]
+    [InlineData(0.5f, 0.5f, 64)]
+    [InlineData(1f, 2f, 32)]
+    public void An_action_runs_after_its_delay_in_scaled_game_time_and_never_inside_the_call(float delay, float timeScale, int frames)
+    {
+        _game.Host.Time.TimeScale = timeScale;
+        var calls = 0;
+
+        var routine = CoroutineActions.ExecuteAction(delay, () => calls++);
+        Assert.Equal(0, calls);
+        _game.Host.RunFrames(frames - 1);
+        Assert.Equal(0, calls);
+        _game.Host.Step();
+
+        Assert.Equal(1, calls);
+        Assert.False(routine.IsRunning);
+        _game.Host.RunFrames(100);
+        Assert.Equal(1, calls);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_false_condition_ends_at_once_and_the_end_action_runs_inside_the_call(bool withEnd)
+    {
+        var (actions, ends) = (0, 0);
+
+        var routine = withEnd
+            ? CoroutineActions.DoActionUntilConditionIsTrue(() => false, () => actions++, () => ends++)
+            : CoroutineActions.DoActionUntilConditionIsTrue(() => false, () => actions++);
+
+        Assert.False(routine.IsRunning);
+        Assert.Equal((0, withEnd ? 1 : 0), (actions, ends));
+        _game.Host.RunFrames(5);
+        Assert.Equal((0, withEnd ? 1 : 0), (actions, ends));
+    }
+
+    [Fact]
+    public void A_true_condition_repeats_the_action_once_per_frame_until_it_turns_false()
+    {
+        var holds = true;
+        var (actions, ends) = (0, 0);
+        var frames = new List<int>();
+
+        var routine = CoroutineActions.DoActionUntilConditionIsTrue(() => holds, () =>
+        {
+            actions++;
+            frames.Add(Time.FrameCount);
+        }, () => ends++);
+        Assert.Equal(1, actions);
+
+        _game.Host.RunFrames(10);
+        Assert.Equal(frames.Count, new HashSet<int>(frames).Count);
+        Assert.Equal(10, actions);
+
+        holds = false;
+        _game.Host.RunFrames(3);
+        Assert.False(routine.IsRunning);
+        Assert.Equal((10, 1), (actions, ends));
+    }
+
+    [Fact]
+    public void Stopping_from_outside_ends_a_routine_without_its_end_action()
+    {
+        var (actions, ends) = (0, 0);
+        var routine = CoroutineActions.DoActionUntilConditionIsTrue(() => true, () => actions++, () => ends++);
+        _game.Host.RunFrames(3);
+
+        CoroutineActions.Stop(routine);
+        CoroutineActions.Stop(routine);
+        CoroutineActions.Stop(null);
+        var before = actions;
+        _game.Host.RunFrames(5);
+
+        Assert.False(routine.IsRunning);
+        Assert.Equal((before, 0), (actions, ends));
+    }
+
+    [Fact]
+    public void The_id_form_refuses_a_second_request_in_one_frame_and_replaces_the_routine_in_a_later_one()
+    {
+        var (first, second, third) = (0, 0, 0);
+
+        var a = CoroutineActions.DoActionUntilConditionIsTrue(7, () => true, () => first++);
+        var refused = CoroutineActions.DoActionUntilConditionIsTrue(7, () => true, () => second++);
+        var other = CoroutineActions.DoActionUntilConditionIsTrue(8, () => true, () => third++);
+        Assert.NotNull(a);
+        Assert.Null(refused);
+        Assert.NotNull(other);
+        Assert.Equal((1, 0, 1), (first, second, third));
+
+        _game.Host.RunFrames(4);
+        Assert.Equal((4, 0, 4), (first, second, third));
+
+        var b = CoroutineActions.DoActionUntilConditionIsTrue(7, () => true, () => second++);
+        Assert.False(a!.IsRunning);
+        Assert.True(b!.IsRunning);
+        _game.Host.RunFrames(4);
+        Assert.Equal((4, 4, 8), (first, second, third));
+    }
+
+    [Fact]
+    public void A_superseded_id_routine_ends_before_its_next_action_even_when_its_handle_was_not_stopped()
+    {
+        var (first, second) = (0, 0);
+        var a = CoroutineActions.DoActionUntilConditionIsTrue(3, () => true, () => first++);
+        _game.Host.RunFrames(2);
+        // A record whose handle was lost: the stop of the old routine cannot take effect.
+        CoroutineActions.coroutineDict[3].coroutine = null;
+
+        CoroutineActions.DoActionUntilConditionIsTrue(3, () => true, () => second++);
+        var before = first;
+        _game.Host.RunFrames(3);
+
+        Assert.False(a!.IsRunning);
+        Assert.Equal(before, first);
+        Assert.Equal(3, second);
+    }
+
+    [Fact]
+    public void Waiting_for_a_condition_acts_exactly_once_as_soon_as_it_holds()
+    {
+        var ready = false;
+        var calls = 0;
+
+        var routine = CoroutineActions.WaitForConditionAndDoAction(() => ready, () => calls++);
+        _game.Host.RunFrames(3);
+        Assert.Equal(0, calls);
+        ready = true;
+        _game.Host.RunFrames(3);
+
+        Assert.Equal(1, calls);
+        Assert.False(routine.IsRunning);
+
+        var atOnce = CoroutineActions.WaitForConditionAndDoAction(() => true, () => calls++);
+        Assert.Equal(2, calls);
+        Assert.False(atOnce.IsRunning);
+    }
+
+    [Fact]
+    public void Change_float_with_no_time_delivers_the_end_value_once_after_the_delay()
+    {
+        var values = new List<float>();
+
+        CoroutineActions.ChangeFloat(values.Add, 0f, 10f, 0.5f, 0f);
+        _game.Host.RunFrames(31);
+        Assert.Empty(values);
+        _game.Host.RunFrames(40);
+
+        Assert.Equal(new[] { 10f }, values);
+    }
+
+    [Fact]
+    public void Change_float_delivers_the_start_twice_with_insta_set_then_rising_values_and_exactly_the_end()
+    {
+        var values = new List<float>();
+
+        var routine = CoroutineActions.ChangeFloat(values.Add, 0f, 10f, 0f, 1f, true);
+        Assert.Equal(new[] { 0f }, values);
+        _game.Host.RunFrames(120);
+
+        Assert.False(routine.IsRunning);
+        Assert.Equal(0f, values[1]);
+        Assert.Equal(10f, values[^1]);
+        for (var i = 2; i < values.Count - 1; i++)
+        {
+            Assert.True(values[i] > values[i - 1], $"value {i} does not rise");
+            Assert.True(values[i] < 10f, $"value {i} reaches the end early");
+        }
+        Assert.InRange(values.Count, 60, 70);
+    }
+
+    [Fact]
+    public void The_endless_poll_acts_on_every_frame_whose_test_holds_until_stopped()
+    {
+        var holds = true;
+        var calls = 0;
+
+        var routine = CoroutineActions.OnValueChangeEndless(() => holds, () => calls++);
+        _game.Host.RunFrames(4);
+        var whileTrue = calls;
+        holds = false;
+        _game.Host.RunFrames(4);
+        Assert.Equal(whileTrue, calls);
+        holds = true;
+        _game.Host.RunFrames(4);
+        Assert.Equal(whileTrue + 4, calls);
+        Assert.True(routine.IsRunning);
+
+        CoroutineActions.Stop(routine);
+        _game.Host.RunFrames(2);
+        Assert.Equal(whileTrue + 4, calls);
+    }
+
+    [Fact]
+    public void Disabling_the_host_ends_every_routine_without_further_callbacks()
+    {
+        var (actions, ends, floats) = (0, 0, new List<float>());
+        var repeat = CoroutineActions.DoActionUntilConditionIsTrue(() => true, () => actions++, () => ends++);
+        var change = CoroutineActions.ChangeFloat(floats.Add, 0f, 10f, 0f, 5f);
+        var delayed = CoroutineActions.ExecuteAction(1f, () => actions += 100);
+        _game.Host.RunFrames(2);
+        var (actionsBefore, floatsBefore) = (actions, floats.Count);
+
+        _game.Scene.CoroutineActions.Enabled = false;
+        _game.Host.RunFrames(100);
+
+        Assert.False(repeat.IsRunning || change.IsRunning || delayed.IsRunning);
+        Assert.Equal((actionsBefore, 0, floatsBefore), (actions, ends, floats.Count));
+        Assert.DoesNotContain(10f, floats);
+        CoroutineActions.Stop(repeat);
+    }
+
+    [Fact]
+    public void A_scene_without_a_host_gets_one_with_a_warning()
+    {
+        _game.Dispose();
+        using var host = new GameHost(new FixedClock()) { RethrowScriptErrors = true };
+        var calls = 0;
+
+        CoroutineActions.ExecuteAction(0f, () => calls++);
+        host.Step();
+
+        Assert.Equal(1, calls);
+        Assert.NotNull(SceneObject.Find("CoroutineActions"));
+        Assert.True(host.LogCapture.Contains(LogLevel.Warning, "No CoroutineActions in the scene"));
+    }
+}
