@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<CharacterJoint> _joints = new();
     private readonly List<RigidBodyShape> _shapeBuffer = new();
     private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _substeps = DefaultSubstepCount;
     private int _nextColliderId = 1;
     private int _colliderCount;
     private int _kinematicCount;
@@ -54,6 +55,20 @@ public sealed class PhysicsWorld : IDisposable
         {
             _gravity = value;
             if (_world != null) _world.Gravity = value;
+        }
+    }
+
+    /// <summary>Four solver passes per step keep a falling ragdoll's joints closed when it lands.</summary>
+    public const int DefaultSubstepCount = 4;
+
+    /// <summary>Solver passes per fixed step (at least 1).</summary>
+    public int SubstepCount
+    {
+        get => _substeps;
+        set
+        {
+            _substeps = Math.Max(1, value);
+            if (_world != null) _world.SubstepCount = _substeps;
         }
     }
 
@@ -85,7 +100,7 @@ public sealed class PhysicsWorld : IDisposable
     private World CreateWorld()
     {
         _contacts = new ContactTracker(_scene);
-        return new World { Gravity = _gravity, NarrowPhaseFilter = _contacts, BroadPhaseFilter = _contacts };
+        return new World { Gravity = _gravity, NarrowPhaseFilter = _contacts, BroadPhaseFilter = _contacts, SubstepCount = _substeps };
     }
 
     // --- the step -----------------------------------------------------------------------------------------------------

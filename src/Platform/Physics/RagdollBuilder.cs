@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace SkyCrowd.Platform;
+
+/// <summary>
+/// Makes a simple humanoid ragdoll out of body-part transforms: a body and a collider on each part (boxes for the pelvis
+/// and chest, a sphere for the head, capsules along the limbs) and a <see cref="CharacterJoint"/> from each part to the
+/// part above it. Sizes come from the distances between the parts, so the rig should stand in its rest pose. A limb
+/// part reaches to the next part of its limb; a lower limb reaches to its first child, or as far as the part above.
+/// Parts are expected to have a uniform scale.
+/// </summary>
+public static class RagdollBuilder
+{
+    /// <summary>The body parts; only the pelvis is required. A part's transform sits at its joint with the part above.</summary>
+    public sealed class Bones
+    {
+        public Transform? Pelvis;
+        public Transform? Chest;
+        public Transform? Head;
+        public Transform? LeftUpperArm;
+        public Transform? LeftLowerArm;
+        public Transform? RightUpperArm;
+        public Transform? RightLowerArm;
+        public Transform? LeftUpperLeg;
+        public Transform? LeftLowerLeg;
+        public Transform? RightUpperLeg;
+        public Transform? RightLowerLeg;
+    }
+
+    private const float LimbRadius = 0.18f;
+
+    /// <summary>
+    /// Builds the ragdoll and returns its bodies, pelvis first, then chest, head, arms (upper then lower, left then right)
+    /// and legs in the same order; missing parts are left out. The masses add up to <paramref name="totalMass"/>.
+    /// </summary>
+    public static Rigidbody[] Build(Bones bones, float totalMass = 20f)
+    {
+        var pelvis = bones.Pelvis ?? throw new ArgumentException("A ragdoll needs at least a pelvis.", nameof(bones));
+        var up = bones.Chest != null ? Direction(pelvis, bones.Chest) : Vec3.Up;
+        var side = Side(bones, up);
+        var bodies = new List<Rigidbody>(11);
+
+        var torso = bones.Chest != null ? Vector3.Distance(pelvis.Position, bones.Chest.Position) : 0.25f;
+        var hips = bones.LeftUpperLeg != null && bones.RightUpperLeg != null
+            ? Vector3.Distance(bones.LeftUpperLeg.Position, bones.RightUpperLeg.Position) : torso;
+        var pelvisBody = Part(bodies, pelvis, 0.22f * totalMass);
+        TorsoBox(pelvis, up, side, torso, MathF.Max(hips * 1.2f, torso * 0.8f));
+
+        var chestBody = pelvisBody;
+        var chest = bones.Chest;
+        if (chest != null)
+        {
+            var neck = bones.Head != null ? Vector3.Distance(chest.Position, bones.Head.Position) : torso;
+            var shoulders = bones.LeftUpperArm != null && bones.RightUpperArm != null
+                ? Vector3.Distance(bones.LeftUpperArm.Position, bones.RightUpperArm.Position) : hips * 1.5f;
+            chestBody = Part(bodies, chest, 0.2f * totalMass);
+            TorsoBox(chest, up, side, neck, MathF.Max(shoulders, neck * 0.8f));
+            Joint(chest, pelvisBody, up, 25f, 20f);
+        }
+
+        if (bones.Head is { } head)
+        {
+            var neck = chest != null ? Vector3.Distance(chest.Position, head.Position) : torso;
+            Part(bodies, head, 0.08f * totalMass);
+            var sphere = head.SceneObject.AddComponent<SphereCollider>();
+            sphere.Radius = 0.35f * neck / Collider.MaxAbs(head.LossyScale);
+            sphere.Center = head.InverseTransformDirection(up) * sphere.Radius;
+            Joint(head, chestBody, up, 30f, 30f);
+        }
+
+        Limb(bodies, bones.LeftUpperArm, bones.LeftLowerArm, chestBody, 0.04f * totalMass, 0.03f * totalMass, 70f, 80f);
+        Limb(bodies, bones.RightUpperArm, bones.RightLowerArm, chestBody, 0.04f * totalMass, 0.03f * totalMass, 70f, 80f);
+        Limb(bodies, bones.LeftUpperLeg, bones.LeftLowerLeg, pelvisBody, 0.1f * totalMass, 0.08f * totalMass, 60f, 70f);
+        Limb(bodies, bones.RightUpperLeg, bones.RightLowerLeg, pelvisBody, 0.1f * totalMass, 0.08f * totalMass, 60f, 70f);
+        return bodies.ToArray();
+    }
+
+    private static Rigidbody Part(List<Rigidbody> bodies, Transform t, float mass)
+    {
+        var rb = t.SceneObject.GetComponent<Rigidbody>() ?? t.SceneObject.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        bodies.Add(rb);
+        return rb;
+    }
+
+    /// <summary>A box from the part up to the next one, <paramref name="width"/> across and 0.6 of that deep.</summary>
+    private static void TorsoBox(Transform t, Vector3 up, Vector3 side, float height, float width)
+    {
+        var forward = Vector3.Normalize(Vector3.Cross(side, up));
+        var box = t.SceneObject.AddComponent<BoxCollider>();
+        var scale = MathF.Max(Collider.MaxAbs(t.LossyScale), 1e-6f);
+        var localUp = t.InverseTransformDirection(up);
+        box.Size = (Vector3.Abs(localUp * height) + Vector3.Abs(t.InverseTransformDirection(side) * width)
+                    + Vector3.Abs(t.InverseTransformDirection(forward) * (width * 0.6f))) / scale;
+        box.Center = localUp * (height * 0.5f) / scale;
+    }
+
+    private static void Limb(List<Rigidbody> bodies, Transform? upper, Transform? lower, Rigidbody parent,
+        float upperMass, float lowerMass, float upperSwing, float lowerSwing)
+    {
+        if (upper == null) return;
+        var upperBody = parent;
+        var upperLength = 0f;
+        if (lower != null || upper.ChildCount > 0)
+        {
+            var end = lower != null ? lower.Position : upper.GetChild(0).Position;
+            upperLength = Vector3.Distance(upper.Position, end);
+            upperBody = Part(bodies, upper, upperMass);
+            Capsule(upper, end - upper.Position, upperLength * LimbRadius);
+            Joint(upper, parent, end - upper.Position, upperSwing, 30f);
+        }
+        if (lower == null) return;
+        var direction = lower.ChildCount > 0 ? lower.GetChild(0).Position - lower.Position : lower.Position - upper.Position;
+        if (lower.ChildCount == 0 && upperLength > 0f) direction = Vector3.Normalize(direction) * upperLength;
+        Part(bodies, lower, lowerMass);
+        Capsule(lower, direction, MathF.Max(upperLength, direction.Length()) * LimbRadius);
+        Joint(lower, upperBody, direction, lowerSwing, 10f);
+    }
+
+    /// <summary>A capsule from the part along <paramref name="reach"/> (world), laid on the local axis nearest to it.</summary>
+    private static void Capsule(Transform t, Vector3 reach, float radius)
+    {
+        var scale = MathF.Max(Collider.MaxAbs(t.LossyScale), 1e-6f);
+        var local = t.InverseTransformDirection(reach) / scale;
+        var a = Vector3.Abs(local);
+        var capsule = t.SceneObject.AddComponent<CapsuleCollider>();
+        capsule.Direction = a.X >= a.Y && a.X >= a.Z ? 0 : a.Y >= a.Z ? 1 : 2;
+        capsule.Radius = radius / scale;
+        capsule.Height = local.Length();
+        capsule.Center = local * 0.5f;
+    }
+
+    private static void Joint(Transform t, Rigidbody connected, Vector3 worldAxis, float swing, float twist)
+    {
+        var joint = t.SceneObject.AddComponent<CharacterJoint>();
+        joint.ConnectedBody = connected;
+        joint.Anchor = Vector3.Zero;
+        joint.Axis = worldAxis.LengthSquared() > 1e-12f ? t.InverseTransformDirection(Vector3.Normalize(worldAxis)) : Vector3.UnitY;
+        joint.SwingLimit = swing;
+        joint.LowTwistLimit = -twist;
+        joint.HighTwistLimit = twist;
+    }
+
+    private static Vector3 Direction(Transform from, Transform to)
+    {
+        var d = to.Position - from.Position;
+        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vec3.Up;
+    }
+
+    /// <summary>The body's left-to-right axis, square to <paramref name="up"/>, from the legs or the arms.</summary>
+    private static Vector3 Side(Bones bones, Vector3 up)
+    {
+        var across = bones.LeftUpperLeg != null && bones.RightUpperLeg != null
+            ? bones.RightUpperLeg.Position - bones.LeftUpperLeg.Position
+            : bones.LeftUpperArm != null && bones.RightUpperArm != null
+                ? bones.RightUpperArm.Position - bones.LeftUpperArm.Position
+                : Vector3.Transform(Vec3.Right, bones.Pelvis!.Rotation);
+        across -= up * Vector3.Dot(across, up);
+        return across.LengthSquared() > 1e-12f ? Vector3.Normalize(across) : Vector3.Normalize(Vector3.Cross(up, Vec3.Forward));
+    }
+}
