@@ -45,7 +45,7 @@ public class PositionSpaceSystem : Script
 
     protected override void Start()
     {
-        GetBonusParachutists(startFollower, startCount);
+        GetBonusParachutists(startFollower, UpgradeEffects.StartCrowd(startCount));
     }
 
     protected override void OnDestroy()

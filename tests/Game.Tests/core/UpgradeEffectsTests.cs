@@ -1,0 +1,33 @@
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game.Tests;
+
+public class UpgradeEffectsTests
+{
+    [Theory]
+    [InlineData(1, 0, 1)]
+    [InlineData(1, 2, 3)]
+    [InlineData(5, 1, 10)]
+    [InlineData(3, 9, 30)]
+    public void The_net_upgrade_multiplies_the_start_crowd(int startCount, int netLevel, int crowd)
+    {
+        using var fixture = new CrowdFixture();
+        fixture.Host.Prefs.SetInt("netUpgradeLevel", netLevel);
+        new SceneObject("MainData").AddComponent<MainData>();
+
+        fixture.Start(startCount);
+
+        Assert.Equal(crowd, fixture.Formation.countFollowers);
+    }
+
+    [Theory]
+    [InlineData(0, 20f)]
+    [InlineData(1, 21.25f)]
+    [InlineData(8, 30f)]
+    public void The_speed_upgrade_scales_the_flight_speed(int speedLevel, float speed)
+    {
+        using var game = new TestGame(store: TestGame.Seeded(("speedUpgradeLevel", speedLevel)));
+
+        Assert.Equal(speed, UpgradeEffects.FlightSpeed(20f), 4);
+    }
+}
