@@ -4,11 +4,13 @@ namespace SkyCrowd.Platform;
 /// Runs one scene frame by frame. The order of a frame is fixed, and tests rely on it:
 /// <list type="number">
 /// <item>input is read for the frame (<see cref="InputState"/>, then the <see cref="FrameInput"/> feeders);</item>
-/// <item>pending Start hooks run; then, while the accumulator holds a physics step: FixedUpdate, the physics step with its
+/// <item>pending Start hooks run; the canvases are laid out and the event system turns pointers into user-interface
+/// events (clicks, enter and exit, typed text); then, while the accumulator holds a physics step: FixedUpdate, the physics step with its
 /// contact callbacks, and routines waiting for the physics step;</item>
 /// <item>pending Start hooks; Update; routines waiting for a frame, for seconds or for a custom wait;</item>
 /// <item>animators and clip players, then particle systems, advance by the frame's delta;</item>
 /// <item>LateUpdate;</item>
+/// <item>the canvases are laid out for the screen and cameras of this frame;</item>
 /// <item>the render callback (the window draws here);</item>
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>deferred destroys that are due;</item>
@@ -128,6 +130,7 @@ public sealed class GameHost : IDisposable
 
         var life = Scene.Lifecycle;
         life.RunPendingStarts();
+        Scene.UI.ProcessEvents();
         RunFixedSteps(scaled);
 
         life.RunPendingStarts();
@@ -136,6 +139,7 @@ public sealed class GameHost : IDisposable
         Scene.Animation.Update(Time.FrameDeltaTime);
         Scene.Particles.Update(Time.FrameDeltaTime);
         life.RunLateUpdate();
+        Scene.UI.UpdateLayout();
 
         Render?.Invoke(this);
 

@@ -20,6 +20,7 @@ public sealed class Scene
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem(this);
         Particles = new ParticleSimulation(this);
+        UI = new UISystem(this);
     }
 
     public string Name { get; }
@@ -27,6 +28,9 @@ public sealed class Scene
     public PhysicsWorld Physics { get; }
     public AnimationSystem Animation { get; }
     public ParticleSimulation Particles { get; }
+
+    /// <summary>Canvases, ray casters and event systems of the scene.</summary>
+    public UISystem UI { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
     internal SceneLifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }

@@ -175,6 +175,7 @@ public class Transform : Component
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
         MarkDirty();
+        ParentChanged(worldPositionStays);
         SceneObject.RefreshActiveState();
     }
 
@@ -237,7 +238,11 @@ public class Transform : Component
         _parent = parent;
         parent._children.Add(this);
         MarkDirty();
+        ParentChanged(false);
     }
+
+    /// <summary>Called after the parent changed, so a layout can re-place itself in the new parent.</summary>
+    internal virtual void ParentChanged(bool worldPositionStays) { }
 
     /// <summary>Copies what a copy of this transform carries: its local pose (and, in subclasses, their layout).</summary>
     internal virtual void CopyLocalPose(Transform source)
