@@ -59,9 +59,11 @@ public static partial class Utility
         var chosen = lowDecimalFormat;
         if (auto)
         {
-            var plain = value.ToString(Numbers);
-            var point = plain.IndexOf('.');
-            var digits = point < 0 ? plain.Length : point;
+            // The plain text is only measured, so it is written to the stack rather than allocated.
+            Span<char> plain = stackalloc char[32];
+            value.TryFormat(plain, out var written, default, Numbers);
+            var point = plain[..written].IndexOf('.');
+            var digits = point < 0 ? written : point;
             chosen = digits switch
             {
                 3 => "N0",
@@ -71,7 +73,10 @@ public static partial class Utility
             };
         }
 
-        return value.ToString(chosen, Numbers) + shortNotation[index];
+        Span<char> text = stackalloc char[64];
+        return value.TryFormat(text, out var length, chosen, Numbers)
+            ? string.Concat(text[..length], shortNotation[index])
+            : value.ToString(chosen, Numbers) + shortNotation[index];
     }
 
     /// <summary>A countdown label: "m:ss" style, with the hours in front from one hour on; one second is added first.</summary>
