@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using SkyCrowd.Platform;
 
 namespace SkyCrowd.Desktop.Tests;
 
@@ -25,6 +26,55 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0, root.GetProperty("scriptErrors").GetInt32());
         Assert.True(File.Exists(Path.Combine(_dataDir, "prefs.db")));
         Assert.Contains("\"mission\":1", File.ReadAllText(Path.Combine(_dataDir, "analytics.jsonl")));
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_is_moved_aside_with_an_error_line_and_the_game_starts_fresh()
+    {
+        Directory.CreateDirectory(_dataDir);
+        var prefs = Path.Combine(_dataDir, "prefs.db");
+        File.WriteAllText(prefs, "this is not a settings database");
+
+        var run = RunGame("--headless", "--frames", "3", "--data-dir", _dataDir);
+
+        Assert.Equal(0, run.ExitCode);
+        var report = Report(run.Stdout);
+        Assert.Equal(200d, report.GetProperty("money").GetDouble());
+        Assert.Equal(0, report.GetProperty("currentLevel").GetInt32());
+        var movedTo = Assert.Single(Directory.GetFiles(_dataDir, "prefs.db.corrupt-*"));
+        Assert.Matches(@"prefs\.db\.corrupt-\d{8}-\d{6}$", movedTo);
+        Assert.Equal("this is not a settings database", File.ReadAllText(movedTo));
+        Assert.Contains("moved it to " + movedTo, run.Stderr);
+        Assert.Contains("moved it to " + movedTo, File.ReadAllText(Path.Combine(_dataDir, "skycrowd.log")));
+    }
+
+    [Fact]
+    public void An_unreadable_stored_money_text_lets_this_start_and_every_later_one_begin_from_the_default()
+    {
+        Directory.CreateDirectory(_dataDir);
+        using (var store = SqlitePrefsStore.InFolder(_dataDir, new Logger()))
+        {
+            store.SetString("money", "lots");
+            store.SetInt("currentLevel", 2);
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+
+        var first = RunGame("--headless", "--frames", "3", "--data-dir", _dataDir);
+        var second = RunGame("--headless", "--frames", "3", "--data-dir", _dataDir);
+
+        Assert.Equal((0, 0), (first.ExitCode, second.ExitCode));
+        Assert.Contains("\"money\" holds \"lots\"", first.Stderr);
+        Assert.DoesNotContain("\"money\" holds", second.Stderr);
+        foreach (var run in new[] { first, second })
+        {
+            var report = Report(run.Stdout);
+            Assert.Equal(200d, report.GetProperty("money").GetDouble());
+            Assert.Equal(2, report.GetProperty("currentLevel").GetInt32());
+            Assert.Equal("started:3", Assert.Single(report.GetProperty("analytics").EnumerateArray()).GetString());
+        }
+        using var kept = SqlitePrefsStore.InFolder(_dataDir, new Logger());
+        Assert.True(kept.TryGetString("money.corrupt", out var text));
+        Assert.Equal("lots", text);
     }
 
     [Fact]
@@ -67,7 +117,14 @@ public sealed class HeadlessRunTests : IDisposable
 
     public void Dispose()
     {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+    }
+
+    private static JsonElement Report(string stdout)
+    {
+        var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        return JsonDocument.Parse(line).RootElement.Clone();
     }
 
     private static (int ExitCode, string Stdout, string Stderr) RunGame(params string[] args)
