@@ -129,6 +129,7 @@ public class GameManager : Script
         MainData.Instance.IncreaceLevel();
         Haptic.Play(HapticKind.MediumImpact);
         OnEvent_StartNextLevel();
+        LevelManager.Instance?.DestroyCurrentLevel();
         LevelCompleteExplosion.Instance?.PlayEffect();
         RestartCurrentLevel();
     }
@@ -146,6 +147,7 @@ public class GameManager : Script
         if (onClick_RestartDelay > Time.Now) return;
         onClick_RestartDelay = Time.Now + RestartDebounceSeconds;
         Haptic.Play(HapticKind.MediumImpact);
+        LevelManager.Instance?.DestroyCurrentLevel();
         RestartCurrentLevel();
     }
 
@@ -248,13 +250,14 @@ public class GameManager : Script
     public void RestartCurrentLevel()
     {
         DebugLine("RestartCurrentLevel");
-        ShowTapToStart();
+        if (Level.Instance == null) ShowTapToStart();
     }
 
     public void StartNextLevel()
     {
         DebugLine("StartNextLevel");
         MainData.Instance.gameState = MainData.GameState.PlayingAnimation;
+        if (Level.Instance == null) LevelManager.Instance?.CreateLevel(MainData.Instance.currentLevel + 1, true);
     }
 
     private void ShowTapToStart()
@@ -268,6 +271,7 @@ public class GameManager : Script
     {
         Host.Analytics.MissionStarted(MainData.Instance.currentLevel + 1, NoParameters);
         DebugLine("StartGame");
+        if (Level.Instance == null) LevelManager.Instance?.CreateCurrentLevel();
     }
 
     private static void GoToNextStage() => MainData.Instance.gameState = MainData.GameState.PlayingAnimation;

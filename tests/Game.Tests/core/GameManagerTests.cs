@@ -75,7 +75,7 @@ public class GameManagerTests
     public void The_camera_rig_is_enabled_three_seconds_after_a_win_and_two_after_a_death(bool won, double seconds)
     {
         using var game = new TestGame();
-        var rig = new SceneObject("CameraRig").AddComponent<CameraMover>();
+        var rig = game.Scene.CameraMover;
         game.Host.Step();
         rig.SceneObject.SetActive(false);
 

@@ -247,4 +247,26 @@ public sealed class CameraRigTests : IDisposable
 
         Near(new Vector3(3f, 6f, 0f), anchor.Transform.Position);
     }
+
+    [Fact]
+    public void The_start_place_puts_the_hero_half_a_unit_in_from_its_back_edge_and_jumps_the_camera_to_the_start_view()
+    {
+        var rig = Rig(Vector3.Zero);
+        var platform = new SceneObject("StartPlace");
+        var box = platform.AddComponent<BoxCollider>();
+        box.Size = new Vector3(6f, 2f, 10f);
+        var place = platform.AddComponent<StartPlace>();
+        place.hero = Anchor("Hero", new Vector3(3f, 7f, 9f), Quaternion.Identity);
+        place.startCamera = Anchor("StartCamera", new Vector3(0f, 6f, -14f), Quat.Euler(20f, 0f, 0f));
+        _host.Step();
+
+        place.TeleportToSpawn();
+
+        Assert.Equal(new Vector3(0f, 1f, -4.5f), place.hero.Position);
+        Assert.Equal(new Vector3(0f, 1f, -4.5f), place.offset);
+        Assert.Equal(new Vector3(3f, 7f, 9f), place.startPos);
+        Assert.Same(place.startCamera, rig.target);
+        Assert.Equal(place.startCamera.Position, rig.Transform.Position);
+        Assert.Equal((3f, 3f), (rig.smoothPosition, rig.smoothRotation));
+    }
 }

@@ -5,13 +5,9 @@ namespace SkyCrowd.Game.Tests;
 
 public class CoinEffectTests
 {
-    /// <summary>An effects manager with plain templates, in front of a main camera at (0, 0, -5).</summary>
+    /// <summary>An effects manager with plain templates, in front of the scene's main camera held at (0, 0, -5).</summary>
     private static EffectsManager Effects(TestGame game, int min, int max)
     {
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
-        camera.Transform.Position = new Vector3(0f, 0f, -5f);
-
         var coin = SceneObject.CreateTemplate("Coin");
         coin.AddComponent<CoinEntity3D>();
         var effects = new SceneObject("EffectsManager").AddComponent<EffectsManager>();
@@ -22,6 +18,9 @@ public class CoinEffectTests
         effects.coinPrefab = coin;
         effects.shinePrefab = SceneObject.CreateTemplate("Shine");
         game.Host.Step();
+        var rig = game.Scene.CameraMover;
+        rig.Pause();
+        rig.Transform.SetPositionAndRotation(new Vector3(0f, 0f, -5f), Quaternion.Identity);
         return effects;
     }
 
