@@ -15,10 +15,14 @@ public class Slider : Selectable, IDragHandler
     private SliderDirection _direction = SliderDirection.LeftToRight;
     private RectTransform? _fillRect;
     private RectTransform? _handleRect;
-    [NonSerialized] private readonly UIEvent<float> _onValueChanged = new();
+    [NonSerialized] private UIEvent<float> _onValueChanged = new();
 
-    /// <summary>Raised with the new value whenever it changes, except through <see cref="SetValueWithoutNotify"/>.</summary>
-    public UIEvent<float> OnValueChanged => _onValueChanged;
+    /// <summary>Raised with the new value whenever it changes, except through <see cref="SetValueWithoutNotify"/>; the whole event may be replaced.</summary>
+    public UIEvent<float> OnValueChanged
+    {
+        get => _onValueChanged;
+        set => _onValueChanged = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public float MinValue { get => _minValue; set { _minValue = value; Set(_value, true); } }
     public float MaxValue { get => _maxValue; set { _maxValue = value; Set(_value, true); } }

@@ -5,10 +5,14 @@ public class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn = true;
     private Graphic? _checkmark;
-    [NonSerialized] private readonly UIEvent<bool> _onValueChanged = new();
+    [NonSerialized] private UIEvent<bool> _onValueChanged = new();
 
-    /// <summary>Raised with the new state whenever it changes, except through <see cref="SetIsOnWithoutNotify"/>.</summary>
-    public UIEvent<bool> OnValueChanged => _onValueChanged;
+    /// <summary>Raised with the new state whenever it changes, except through <see cref="SetIsOnWithoutNotify"/>; the whole event may be replaced.</summary>
+    public UIEvent<bool> OnValueChanged
+    {
+        get => _onValueChanged;
+        set => _onValueChanged = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public bool IsOn
     {
