@@ -9,7 +9,6 @@ public static class BasicCrowdTemplates
     public static Follower Follower(GraphicsDevice graphics)
     {
         var root = SceneObject.CreateTemplate("Follower");
-        root.Tag = "Player";
         var follower = root.AddComponent<Follower>();
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;

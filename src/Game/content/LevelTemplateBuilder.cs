@@ -131,10 +131,16 @@ public sealed class LevelTemplateBuilder
 
     private SceneObject Hero(Transform root, LevelFile file, Vector3 spawn, FollowerForCamera follow, Transform fly, Transform face)
     {
+        // Only the hero carries "Player", so a switch fires once as the crowd passes, not once per follower.
         var hero = ContentShapes.Empty("Hero", root, spawn);
+        hero.Tag = "Player";
         var body = hero.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
+        var touch = hero.AddComponent<SphereCollider>();
+        touch.Center = new Vector3(0f, 0.9f, 0f);
+        touch.Radius = 0.5f;
+        touch.IsTrigger = true;
         var crowd = hero.AddComponent<PositionSpaceSystem>();
         crowd.startCount = file.Start!.Count!.Value;
         crowd.offsetSeries = OffsetSeries;
