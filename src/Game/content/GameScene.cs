@@ -27,6 +27,10 @@ public sealed class GameScene
     public SceneTemplates Templates { get; private init; } = null!;
     public ShowAds ShowAds { get; private init; } = null!;
     public AdsTimer AdsTimer { get; private init; } = null!;
+    public EffectsManager EffectsManager { get; private init; } = null!;
+
+    /// <summary>The level-complete fireworks template that a finished crowd copies.</summary>
+    public LevelCompleteExplosion Fireworks { get; private init; } = null!;
 
     /// <summary>
     /// Builds the scene on <paramref name="host"/> with the levels of <paramref name="levelsFolder"/> (by default the game's
@@ -75,6 +79,7 @@ public sealed class GameScene
 
         var (rig, shake, background) = CameraRig(host);
         Light(host);
+        var effects = EffectContent.Build(host, rig.Transform.Find("Lens")!);
 
         var scene = new GameScene
         {
@@ -91,6 +96,8 @@ public sealed class GameScene
             Templates = templates,
             ShowAds = showAds,
             AdsTimer = adsTimer,
+            EffectsManager = effects,
+            Fireworks = EffectContent.Fireworks(),
         };
         configure?.Invoke(scene);
 
@@ -106,6 +113,7 @@ public sealed class GameScene
         scene.GameManager.SceneObject.SetActive(true);
         scene.ShowAds.SceneObject.SetActive(true);
         scene.AdsTimer.SceneObject.SetActive(true);
+        scene.EffectsManager.SceneObject.SetActive(true);
         return scene;
     }
 

@@ -222,6 +222,7 @@ public class GameManager : Script
     public void OnEvent_AddEarnings(Vector3 workerPos)
     {
         DebugLine("OnEvent_AddEarnings");
+        EffectsManager.Instance?.CreateEarningEffect(workerPos, MainData.Instance.GetEarningsValue());
         MainData.Instance.AddEarnings();
     }
 

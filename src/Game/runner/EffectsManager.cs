@@ -15,12 +15,16 @@ public class EffectsManager : Script
     private const float VanishedScale = 0.02f;
     private const float ShrinkTargetScale = 0.001f;
     private const float ShineScale = 0.1f;
+    private const float BurstPlaneDistance = 6f;
     private static readonly Vector3 BurstHolderPosition = new(0f, 0f, 3f);
 
     private static EffectsManager? _instance;
     public static bool isDebug;
     public static Color debugColor;
 
+    public SceneObject? oldMoneyEffectPrefab;
+    public Transform? oldMoneyEffectTr;
+    public Canvas? canvas;
     public SceneObject? m_coinEffect;
     public SceneObject? m_coinModel;
     public Transform? m_moneyHolderTr;
@@ -33,8 +37,11 @@ public class EffectsManager : Script
     public float m_changeSizeSpeed = 1f;
     public float m_disappearSpeed = 1f;
     public AnimationCurve m_speedOfEffectFlyCurve = AnimationCurve.Constant(0f, 1f, 1f);
+    public RectTransform? m_moneyIcon;
     public Vector3 m_worldMoneyIconPos;
     public SceneObject? shinePrefab;
+    public SceneObject? earningPrefab;
+    public Transform? earningPanel;
     public SceneObject? coinPrefab;
     public double m_testMoney;
 
@@ -76,6 +83,60 @@ public class EffectsManager : Script
     {
         if (isDebug) DLog.D("EffectsManager.DebugEnabled");
         Enabled = true;
+    }
+
+    /// <summary>An earnings label for <paramref name="money"/> on the earnings panel, over the screen point of <paramref name="worldPos"/>; gone after 1 s.</summary>
+    public void CreateEarningEffect(Vector3 worldPos, double money)
+    {
+        if (earningPrefab == null || earningPanel == null)
+        {
+            Log.Error("EffectsManager: the earnings label needs earningPrefab and earningPanel");
+            return;
+        }
+
+        var label = SceneObject.Instantiate(earningPrefab, earningPanel);
+        var camera = Camera.Main;
+        if (camera != null) PlaceAtScreenPoint(label.Transform, camera.WorldToScreenPoint(worldPos));
+        var item = label.GetComponent<EarningItem>();
+        if (item == null)
+        {
+            Log.Error("EffectsManager: earningPrefab has no EarningItem");
+            SceneObject.Destroy(label);
+            return;
+        }
+
+        item.SetAndShow(money);
+    }
+
+    /// <summary>A "+amount" label at <paramref name="posOnCanvas"/> that rises at <paramref name="moveSpeed"/> and is gone after <paramref name="existTime"/>.</summary>
+    public void SpawnOldMoneyEffect(Vector3 posOnCanvas, double money, float existTime, float moveSpeed)
+    {
+        if (oldMoneyEffectPrefab == null)
+        {
+            Log.Error("EffectsManager: no oldMoneyEffectPrefab to make a plus-amount label from");
+            return;
+        }
+
+        var label = SceneObject.Instantiate(oldMoneyEffectPrefab, posOnCanvas, oldMoneyEffectPrefab.Transform.Rotation, oldMoneyEffectTr);
+        var effect = label.GetComponent<EffectsScript>();
+        if (effect == null)
+        {
+            Log.Error("EffectsManager: oldMoneyEffectPrefab has no EffectsScript");
+            SceneObject.Destroy(label);
+            return;
+        }
+
+        effect.SetUp(money, existTime, moveSpeed);
+    }
+
+    // A screen point lies in the world of an overlay canvas as it is; a camera-mode canvas lies on its plane before the camera.
+    private static void PlaceAtScreenPoint(Transform element, Vector3 screen)
+    {
+        var root = (element as RectTransform)?.RootCanvas;
+        var camera = root?.ProjectionCamera;
+        element.Position = camera != null
+            ? camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, root!.PlaneDistance))
+            : new Vector3(screen.X, screen.Y, 0f);
     }
 
     /// <summary>A shine under <paramref name="parent"/> at local <paramref name="offset"/>, gone after <paramref name="duration"/> seconds.</summary>
@@ -134,6 +195,14 @@ public class EffectsManager : Script
             return;
         }
 
+        var camera = Camera.Main;
+        if (canvas != null)
+        {
+            canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+            canvas.PlaneDistance = BurstPlaneDistance;
+            canvas.WorldCamera = camera;
+        }
+
         var holder = SceneObject.Instantiate(m_coinEffect, m_moneyHolderTr);
         holder.Transform.LocalPosition = BurstHolderPosition;
         var random = GameHost.Current!.Random;
@@ -177,6 +246,7 @@ public class EffectsManager : Script
     // Every coin that arrives counts as its share of the money arrived; crediting the money stays with the game data.
     private IEnumerator Gather(SceneObject holder, List<Transform> coins, double moneyPerCoin)
     {
+        var iconOffset = MoneyPointOffset();
         var allDone = false;
         while (true)
         {
@@ -184,11 +254,12 @@ public class EffectsManager : Script
             if (allDone || coins.Count == 0)
             {
                 SceneObject.Destroy(holder);
+                if (canvas != null) canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
                 yield break;
             }
 
             var camera = Camera.Main;
-            var moneyPoint = (camera != null ? camera.Transform.Position : Vector3.Zero) + m_worldMoneyIconPos;
+            var moneyPoint = (camera != null ? camera.Transform.Position : Vector3.Zero) + iconOffset;
             var dt = Time.DeltaTime;
             allDone = true;
             for (var i = 0; i < coins.Count; i++)
@@ -213,6 +284,18 @@ public class EffectsManager : Script
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Where the coins gather, from the main camera: on the ray through the money icon's screen point, at the distance of the
+    /// burst's canvas plane, so they meet the icon drawn there; without an icon, <see cref="m_worldMoneyIconPos"/>.
+    /// </summary>
+    private Vector3 MoneyPointOffset()
+    {
+        var camera = Camera.Main;
+        if (m_moneyIcon == null || camera == null) return m_worldMoneyIconPos;
+        var screen = m_moneyIcon.ScreenPosition;
+        return camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, BurstPlaneDistance)) - camera.Transform.Position;
     }
 
     private static void DebugLine(double moneyPerCoin)

@@ -5,22 +5,13 @@ namespace SkyCrowd.Game.Tests;
 
 public class CoinEffectTests
 {
-    /// <summary>An effects manager with plain templates, in front of the scene's main camera held at (0, 0, -5).</summary>
+    /// <summary>The scene's effects manager with its coin count range, its bursts made under a holder of their own on the camera.</summary>
     private static EffectsManager Effects(TestGame game, int min, int max)
     {
-        var coin = SceneObject.CreateTemplate("Coin");
-        coin.AddComponent<CoinEntity3D>();
-        var effects = new SceneObject("EffectsManager").AddComponent<EffectsManager>();
-        effects.m_coinEffect = SceneObject.CreateTemplate("CoinBurst");
-        effects.m_coinModel = SceneObject.CreateTemplate("BurstCoin");
-        effects.m_moneyHolderTr = new SceneObject("MoneyHolder").Transform;
+        var effects = game.Scene.EffectsManager;
+        effects.m_moneyHolderTr = SceneObject.CreateChild("MoneyHolder", Camera.Main!.Transform).Transform;
         effects.m_moneyCount = (min, max);
-        effects.coinPrefab = coin;
-        effects.shinePrefab = SceneObject.CreateTemplate("Shine");
         game.Host.Step();
-        var rig = game.Scene.CameraMover;
-        rig.Pause();
-        rig.Transform.SetPositionAndRotation(new Vector3(0f, 0f, -5f), Quaternion.Identity);
         return effects;
     }
 
@@ -29,6 +20,8 @@ public class CoinEffectTests
     {
         using var game = new TestGame();
         var effects = Effects(game, 3, 5);
+        var canvas = new SceneObject("MainCanvas", game.Host.Scene, useRectTransform: true).AddComponent<Canvas>();
+        effects.canvas = canvas;
         var holder = effects.m_moneyHolderTr!;
         var counts = new SortedSet<int>();
 
@@ -41,8 +34,10 @@ public class CoinEffectTests
         Assert.Equal(new[] { 3, 4, 5 }, counts);
         game.RunSeconds(4);
         Assert.Equal(30, holder.ChildCount);
+        Assert.Equal((RenderMode.ScreenSpaceCamera, 6f, Camera.Main), (canvas.RenderMode, canvas.PlaneDistance, canvas.WorldCamera));
         game.RunSeconds(8);
         Assert.Equal(0, holder.ChildCount);
+        Assert.Equal(RenderMode.ScreenSpaceOverlay, canvas.RenderMode);
         Assert.Equal(0, game.Host.ScriptErrorCount);
     }
 
@@ -71,10 +66,12 @@ public class CoinEffectTests
         var shine = parent.GetChild(0);
 
         Assert.Equal(new Vector3(2f), coin.Transform.LocalScale);
-        Assert.True(Vector3.Distance(-Vec3.Forward, coin.Transform.Forward) < 1e-4f);
+        var toCamera = Vector3.Normalize(Camera.Main!.Transform.Position - new Vector3(0f, 0f, 5f));
+        Assert.True(Vector3.Distance(toCamera, coin.Transform.Forward) < 1e-4f);
         Assert.Equal((new Vector3(1f, 2f, 3f), new Vector3(0.1f)), (shine.LocalPosition, shine.LocalScale));
         game.RunSeconds(0.5);
         Assert.Equal(1.5f, coin.Transform.Position.Y, 3);
+        Assert.Equal(5f, coin.Transform.Position.Z, 3);
         Assert.False(shine.IsAlive);
         game.RunSeconds(0.5);
         Assert.False(coin.IsAlive);
