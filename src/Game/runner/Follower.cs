@@ -5,17 +5,20 @@ using SkyCrowd.Platform;
 namespace SkyCrowd.Game;
 
 /// <summary>
-/// One member of the crowd. It is the part of the crowd that touches the world, so it decides what each contact means;
-/// the formation does the bookkeeping.
+/// One member of the crowd. It is the part of the crowd that touches the world, so it decides what each contact means:
+/// gates change the crowd, walls and rocks knock it out, the landing and finish zones end the run. The formation does
+/// the bookkeeping.
 /// </summary>
 public class Follower : Gameobject
 {
     public Location location;
     public Transform? bone;
+    public RagdollController? ragdollController;
     public SceneObject? blobPrefab;
     public SceneObject? bloodPrefab;
     public Transform? cameraDie;
     public ParticleSystem[] trails = Array.Empty<ParticleSystem>();
+    [NonSerialized] public Rigidbody? rb;
 
     /// <summary>Position in the formation's follower list, so leaving it needs no search.</summary>
     [NonSerialized] internal int listIndex = -1;
@@ -28,15 +31,95 @@ public class Follower : Gameobject
     public static Follower CreateFollower(Follower creatableFollower, Transform parent, Vector3 position, Quaternion rotation)
     {
         var follower = Instantiate(creatableFollower, parent);
-        follower.Transform.LocalPosition = position;
-        follower.Transform.LocalRotation = rotation;
+        follower.Transform.SetLocalPositionAndRotation(position, rotation);
         return follower;
+    }
+
+    protected override void Awake() => rb = GetComponent<Rigidbody>();
+
+    protected override void Start()
+    {
+        var data = MainData.Instance;
+        if (data == null) return;
+        if (data.gameState == MainData.GameState.PlayingGame) state = IStates.State.Fly;
+        else if (data.gameState == MainData.GameState.TapToStartWindow) state = IStates.State.Idle;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (state == IStates.State.Run) return;
+        var data = MainData.Instance;
+        if (data == null || data.gameState != MainData.GameState.PlayingAnimation) return;
+        state = IStates.State.Run;
+        PositionSpaceSystem.Instance?.StartMoveForward();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var formation = PositionSpaceSystem.Instance;
+        if (formation == null) return;
+
+        var gate = other.GetComponent<Multiplier>();
+        if (gate != null && !gate.IsUsedUp)
+        {
+            var count = formation.countFollowers;
+            formation.GetBonusParachutists(gate.instantiateObject, gate.Count(count) - count);
+            gate.DestroySelf();
+        }
+
+        if (state == IStates.State.Win) return;
+        if (other.CompareTag("Landing"))
+        {
+            AirTrailsOff();
+            formation.Landing(other.Transform);
+        }
+        if (state != IStates.State.Win && other.CompareTag("Finish")) formation.Finished();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.Collider;
+        if (other.CompareTag("Wall"))
+        {
+            AirTrailsOff();
+            Bleed();
+            if (collision.ContactCount > 0) Splat(collision.GetContact(0));
+            PositionSpaceSystem.Instance?.RemoveValueDictionary(location.series, location.place);
+        }
+        if (other.CompareTag("Rock"))
+        {
+            AirTrailsOff();
+            Bleed();
+            PositionSpaceSystem.Instance?.RemoveValueDictionary(location.series, location.place);
+        }
+    }
+
+    private void Bleed()
+    {
+        if (bloodPrefab != null && bone != null) Instantiate(bloodPrefab, bone);
+    }
+
+    /// <summary>A splat on the wall where the follower hit it, facing along the contact normal, turned by a random angle.</summary>
+    private void Splat(ContactPoint contact)
+    {
+        if (blobPrefab == null) return;
+        var level = LevelManager.Instance?.currentLevel;
+        var blob = Instantiate(blobPrefab, contact.Point, Quat.LookRotation(contact.Normal), level?.Transform);
+        var euler = blob.Transform.EulerAngles;
+        blob.Transform.LocalRotation = Quat.Euler(euler.X, euler.Y, (SceneObject.Scene?.Host ?? GameHost.Current!).Random.Range(0, 360));
     }
 
     /// <summary>Knocks the follower out; the formation has already taken it out of its place.</summary>
     public void Crash()
     {
+        ragdollController?.ActivateRagdoll();
         state = IStates.State.Fall;
+        var level = LevelManager.Instance?.currentLevel;
+        Transform.SetParent(level?.Transform, true);
+        if (rb == null) return;
+        rb.IsKinematic = false;
+        // The parts' bodies now carry the follower; its own body, left free, would drag them once they come to rest.
+        rb.Constraints = RigidbodyConstraints.FreezeAll;
     }
 
     /// <summary>Switches to flight and plays the air trails.</summary>

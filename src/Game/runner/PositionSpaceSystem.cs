@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using SkyCrowd.Platform;
 
@@ -32,9 +33,13 @@ public class PositionSpaceSystem : Script
     public List<Follower> followersList = new();
     public Transform? cameraFace;
     public Transform? cameraFly;
+    public LevelCompleteExplosion? VFXWin;
     public List<int> keysRemoved = new();
     public int lastSeries;
     public Mode mode = Mode.None;
+
+    /// <summary>Units per second of the landing glide.</summary>
+    private const float LandingSpeed = 20f;
 
     /// <summary>While a decrease runs, followers leave the list in one compaction at its end rather than one shift each.</summary>
     [NonSerialized] private bool _batchListRemoval;
@@ -204,10 +209,74 @@ public class PositionSpaceSystem : Script
 
         if (series.occupied > 0) return;
 
+        CameraMover.Instance?.LookAt(follower.bone, 2f, 2f, follower.cameraDie);
         followersDictionary.Remove(key);
         var at = keysRemoved.BinarySearch(key);
         keysRemoved.Insert(at < 0 ? ~at : at, key);
+        if (followersDictionary.Count == 0) GameManager.Instance?.OnEvent_PlayerDied();
         Destroy(series.SceneObject);
+    }
+
+    /// <summary>Begins the run: the camera rig turns to the crowd from the flight view.</summary>
+    public void StartMoveForward()
+    {
+        var rig = CameraMover.Instance;
+        if (rig != null && followersList.Count > 0)
+        {
+            rig.calculationModeRotation = BaseMovement.CalculationMode.RigidMount;
+            rig.LookAt(followersList[0].Transform, 0f, 2f, cameraFly);
+        }
+    }
+
+    /// <summary>Begins the landing approach: the hero stops steering and glides to just above <paramref name="finish"/>.</summary>
+    public void Landing(Transform finish)
+    {
+        var body = GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = true;
+        StartRoutine(LandingApproach(finish));
+    }
+
+    /// <summary>Keeps the hero moving toward the landing point until the finish stops it.</summary>
+    private IEnumerator LandingApproach(Transform finish)
+    {
+        var target = finish.Position + new Vector3(0f, 0.5f, 0f);
+        while (true)
+        {
+            Transform.Position = Vec3.MoveTowards(Transform.Position, target, Time.DeltaTime * LandingSpeed);
+            yield return null;
+        }
+    }
+
+    /// <summary>Ends the level: the whole crowd wins and leaves the formation, the finish view and fireworks come on.</summary>
+    public void Finished()
+    {
+        StopAllRoutines();
+        var rig = CameraMover.Instance;
+        if (rig != null && followersList.Count > 0)
+        {
+            rig.calculationModeRotation = BaseMovement.CalculationMode.RigidMount;
+            rig.LookAt(followersList[0].Transform, 2f, 2f, cameraFace);
+        }
+
+        var level = LevelManager.Instance?.currentLevel?.Transform;
+        var hero = Transform;
+        foreach (var follower in followersList)
+        {
+            follower.state = IStates.State.Win;
+            follower.Transform.SetParent(level, true);
+            if (follower.rb != null) follower.rb.IsKinematic = false;
+            hero.SetParent(follower.Transform, true);
+        }
+
+        if (VFXWin != null && cameraFace != null)
+        {
+            var effect = Instantiate(VFXWin, cameraFace);
+            effect.Transform.LocalPosition += new Vector3(0f, 0f, 2.5f);
+            effect.StartRoutine(effect.PlayEffects());
+        }
+
+        GameManager.Instance?.OnEvent_LevelCompleted();
+        Log.Info("Финишировало: " + countFollowers.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>True when <paramref name="follower"/> still stands at the place its location names.</summary>

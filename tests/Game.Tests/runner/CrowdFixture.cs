@@ -4,10 +4,16 @@ using SkyCrowd.Platform;
 
 namespace SkyCrowd.Game.Tests;
 
-/// <summary>A headless scene with a hero carrying the formation and a follower template made of plain objects.</summary>
+/// <summary>
+/// A headless scene with the game data, the flow controller and a loaded level, and a hero carrying the formation.
+/// The follower is a plain object, or with <c>model</c> the game's follower model with its body, ragdoll and effects.
+/// </summary>
 internal sealed class CrowdFixture : IDisposable
 {
     public readonly GameHost Host;
+    public readonly MainData Data;
+    public readonly GameManager Flow;
+    public readonly Level Level;
     public readonly SceneObject Hero;
     public readonly PositionSpaceSystem Formation;
     public readonly Follower FollowerTemplate;
@@ -15,32 +21,53 @@ internal sealed class CrowdFixture : IDisposable
     public readonly FollowerForCamera CameraAnchor;
     public static readonly Vector3 DistanceForOneFollower = new(0f, 0.5f, -1f);
 
-    /// <summary>The follower's animator parameters: one bool per shown state and the steering lean.</summary>
-    public static readonly AnimatorController FollowerAnimations = MakeFollowerAnimations();
-
-    public CrowdFixture()
+    public CrowdFixture(bool model = false)
     {
-        Host = new GameHost(new FixedClock()) { RethrowScriptErrors = true };
+        Host = new GameHost(new FixedClock(), seed: 7) { RethrowScriptErrors = true };
+        new SceneObject("CoroutineActions").AddComponent<CoroutineActions>();
+        Data = new SceneObject("MainData").AddComponent<MainData>();
+        Flow = new SceneObject("GameManager").AddComponent<GameManager>();
+        Level = new SceneObject("Level").AddComponent<Level>();
+        new SceneObject("LevelManager").AddComponent<LevelManager>().currentLevel = Level;
 
-        var followerObject = SceneObject.CreateTemplate("Follower");
-        FollowerTemplate = followerObject.AddComponent<Follower>();
-        var bone = SceneObject.CreateChild("Bone", followerObject.Transform);
-        bone.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        FollowerTemplate.bone = bone.Transform;
-        followerObject.AddComponent<Animator>().Controller = FollowerAnimations;
-        followerObject.AddComponent<AnimController>();
-
-        SeriesTemplate = SceneObject.CreateTemplate("Series").AddComponent<PullObjects>();
+        FollowerTemplate = model ? FollowerModel.Build(Host.Graphics) : PlainFollower();
+        SeriesTemplate = CrowdTemplates.Series();
 
         // The anchor starts before the formation, so its start offset (zero without a target) does not wipe the crowd's share.
         CameraAnchor = new SceneObject("CameraFollow").AddComponent<FollowerForCamera>();
 
-        Hero = new SceneObject("Hero");
+        Hero = new SceneObject("Hero", Level.SceneObject.Scene);
+        Hero.Transform.SetParent(Level.Transform, false);
+        Hero.AddComponent<Rigidbody>().IsKinematic = true;
         Formation = Hero.AddComponent<PositionSpaceSystem>();
         Formation.startFollower = FollowerTemplate;
         Formation.PullObjects = SeriesTemplate;
         Formation.followerForCamera = CameraAnchor;
         Formation.distanceForOneFollower = DistanceForOneFollower;
+    }
+
+    private static Follower PlainFollower()
+    {
+        var followerObject = SceneObject.CreateTemplate("Follower");
+        var follower = followerObject.AddComponent<Follower>();
+        var bone = SceneObject.CreateChild("Bone", followerObject.Transform);
+        bone.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        follower.bone = bone.Transform;
+        followerObject.AddComponent<Animator>().Controller = FollowerModel.Animations();
+        followerObject.AddComponent<AnimController>();
+        return follower;
+    }
+
+    /// <summary>The progression events so far, as "started:N", "complete" and "failed", without the first frame's start.</summary>
+    public string Analytics
+    {
+        get
+        {
+            var texts = new List<string>();
+            foreach (var e in Host.Analytics.Events)
+                if (!e.CompactText.StartsWith("started", StringComparison.Ordinal)) texts.Add(e.CompactText);
+            return string.Join(" ", texts);
+        }
     }
 
     /// <summary>Sets the start crowd and runs the first frame, in which the formation starts.</summary>
@@ -99,14 +126,24 @@ internal sealed class CrowdFixture : IDisposable
         Assert.Equal(f.keysRemoved.OrderBy(k => k), f.keysRemoved);
     }
 
-    private static AnimatorController MakeFollowerAnimations()
+    /// <summary>A static box collider tagged <paramref name="tag"/>, or a static trigger box, centred at a world point.</summary>
+    public BoxCollider Box(string name, string tag, Vector3 center, Vector3 size, bool isTrigger = false)
     {
-        var controller = new AnimatorController("Follower");
-        foreach (var name in new[] { "Idle", "Run", "Jump", "Crashed", "Finished" })
-            controller.AddParameter(name, AnimatorControllerParameterType.Bool);
-        controller.AddParameter("Direction", AnimatorControllerParameterType.Float);
-        controller.AddState("Idle");
-        return controller;
+        var obj = new SceneObject(name) { Tag = tag };
+        obj.Transform.Position = center;
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = isTrigger;
+        return box;
+    }
+
+    /// <summary>Objects in the scene named <paramref name="name"/>.</summary>
+    public List<SceneObject> Named(string name)
+    {
+        var found = new List<SceneObject>();
+        foreach (var t in SceneObject.FindObjectsOfType<Transform>(true))
+            if (t.SceneObject.Name == name) found.Add(t.SceneObject);
+        return found;
     }
 
     public void Dispose() => Host.Dispose();

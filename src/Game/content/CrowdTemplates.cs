@@ -1,0 +1,56 @@
+using System.Numerics;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game;
+
+/// <summary>The crowd's other templates: the holder of one series and the gate.</summary>
+public static class CrowdTemplates
+{
+    public const float GateHeight = 7f;
+    public const float GateThickness = 1.5f;
+
+    public static PullObjects Series() => SceneObject.CreateTemplate("Followers").AddComponent<PullObjects>();
+
+    /// <summary>
+    /// A gate <paramref name="width"/> wide standing on its origin: a tinted panel (green for a gain, red for a loss) with a
+    /// trigger box as tall as the panel, and the <see cref="Multiplier"/> that adds copies of <paramref name="follower"/>.
+    /// </summary>
+    public static Multiplier Gate(GraphicsDevice graphics, Multiplier.Operations operation, int howMuch, Follower? follower,
+        float width, Transform? parent = null)
+    {
+        var name = "Gate " + Label(operation, howMuch);
+        var gate = parent == null ? SceneObject.CreateTemplate(name) : SceneObject.CreateChild(name, parent);
+        var center = new Vector3(0f, GateHeight / 2f, 0f);
+        var trigger = gate.AddComponent<BoxCollider>();
+        trigger.Center = center;
+        trigger.Size = new Vector3(width, GateHeight, GateThickness);
+        trigger.IsTrigger = true;
+
+        var gain = operation is Multiplier.Operations.plus or Multiplier.Operations.multiplication;
+        var panel = SceneObject.CreateChild("Panel", gate.Transform);
+        panel.Transform.LocalPosition = center;
+        panel.Transform.LocalScale = new Vector3(width, GateHeight, 0.1f);
+        panel.AddComponent<MeshFilter>().SharedMesh = graphics.GetPrimitiveMesh(PrimitiveType.Cube);
+        panel.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")!)
+        {
+            Name = gain ? "Gate gain" : "Gate loss",
+            Color = gain ? new Color(0.2f, 0.75f, 0.35f, 0.55f) : new Color(0.9f, 0.25f, 0.2f, 0.55f),
+        };
+
+        var multiplier = gate.AddComponent<Multiplier>();
+        multiplier.operation = operation;
+        multiplier.howMuch = howMuch;
+        multiplier.instantiateObject = follower;
+        return multiplier;
+    }
+
+    /// <summary>What a gate shows: "+10", "-5", "x2", "/3".</summary>
+    public static string Label(Multiplier.Operations operation, int howMuch) => operation switch
+    {
+        Multiplier.Operations.plus => "+" + howMuch,
+        Multiplier.Operations.minus => "-" + howMuch,
+        Multiplier.Operations.multiplication => "x" + howMuch,
+        Multiplier.Operations.divinity => "/" + howMuch,
+        _ => "?" + howMuch,
+    };
+}

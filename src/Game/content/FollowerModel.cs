@@ -1,0 +1,225 @@
+using System.Numerics;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game;
+
+/// <summary>
+/// The follower built from primitive shapes: pelvis, chest, head, two arms and two legs, each part one object carrying
+/// its own pre-sized mesh (so a copy stays small), animated by a controller with one clip per shown state, with a
+/// ragdoll of the same parts that stays out of the simulation until the follower is knocked out.
+/// </summary>
+public static class FollowerModel
+{
+    /// <summary>Names of the bool parameters and of the states they switch on.</summary>
+    public static readonly string[] StateNames = { "Idle", "Run", "Jump", "Crashed", "Finished" };
+
+    public const string DirectionParameter = "Direction";
+
+    private const string ArmL = "Pelvis/Chest/ArmL";
+    private const string ArmR = "Pelvis/Chest/ArmR";
+    private const string LegL = "Pelvis/LegL";
+    private const string LegR = "Pelvis/LegR";
+
+    /// <summary>Half the width of the follower's own box: neighbours one unit apart never touch.</summary>
+    public const float HalfWidth = 0.3f;
+
+    public const float Height = 1.3f;
+
+    /// <summary>The follower template, with its blood effect and its splat.</summary>
+    public static Follower Build(GraphicsDevice graphics, string name = "Follower")
+    {
+        var root = SceneObject.CreateTemplate(name);
+        root.Tag = "Player";
+        var shirt = Solid("Follower shirt", new Color(0.2f, 0.45f, 0.95f));
+        var skin = Solid("Follower skin", new Color(0.98f, 0.8f, 0.65f));
+        var trousers = Solid("Follower trousers", new Color(0.15f, 0.17f, 0.3f));
+
+        var pelvis = Part(graphics, "Pelvis", root.Transform, new Vector3(0f, 0.55f, 0f), PrimitiveType.Cube,
+            new Vector3(0.36f, 0.2f, 0.22f), new Vector3(0f, 0.05f, 0f), trousers);
+        var chest = Part(graphics, "Chest", pelvis, new Vector3(0f, 0.15f, 0f), PrimitiveType.Cube,
+            new Vector3(0.4f, 0.38f, 0.24f), new Vector3(0f, 0.19f, 0f), shirt);
+        var head = Part(graphics, "Head", chest, new Vector3(0f, 0.42f, 0f), PrimitiveType.Sphere,
+            new Vector3(0.3f), new Vector3(0f, 0.15f, 0f), skin);
+        var armL = Limb(graphics, "ArmL", chest, new Vector3(-0.27f, 0.36f, 0f), 0.44f, 0.11f, shirt);
+        var armR = Limb(graphics, "ArmR", chest, new Vector3(0.27f, 0.36f, 0f), 0.44f, 0.11f, shirt);
+        var legL = Limb(graphics, "LegL", pelvis, new Vector3(-0.1f, 0f, 0f), 0.55f, 0.14f, trousers);
+        var legR = Limb(graphics, "LegR", pelvis, new Vector3(0.1f, 0f, 0f), 0.55f, 0.14f, trousers);
+
+        var bodies = RagdollBuilder.Build(new RagdollBuilder.Bones
+        {
+            Pelvis = pelvis, Chest = chest, Head = head,
+            LeftUpperArm = armL, RightUpperArm = armR, LeftUpperLeg = legL, RightUpperLeg = legR,
+        }, totalMass: 20f);
+        foreach (var limb in new[] { armL, armR, legL, legR }) SceneObject.DestroyImmediate(limb.GetChild(0).SceneObject);
+        foreach (var body in bodies)
+        {
+            body.IsKinematic = true;
+            body.Enabled = false;
+            foreach (var c in body.GetComponents<Collider>()) c.Enabled = false;
+            foreach (var j in body.GetComponents<CharacterJoint>()) j.Enabled = false;
+        }
+
+        var follower = root.AddComponent<Follower>();
+        var rb = root.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, Height / 2f, 0f);
+        box.Size = new Vector3(2f * HalfWidth, Height, 2f * HalfWidth);
+        root.AddComponent<Animator>().Controller = Animations();
+        root.AddComponent<AnimController>();
+
+        var ragdoll = root.AddComponent<RagdollController>();
+        ragdoll._head = head.SceneObject.GetComponent<Rigidbody>();
+        ragdoll._headForce = 600f;
+        ragdoll._rigidbodiesForceDirection = new Vector3(0f, 0.6f, -1f);
+
+        var die = SceneObject.CreateChild("CameraDie", root.Transform);
+        die.Transform.SetLocalPositionAndRotation(new Vector3(0f, 4f, -7f), Quat.Euler(28f, 0f, 0f));
+
+        follower.bone = chest;
+        follower.ragdollController = ragdoll;
+        follower.cameraDie = die.Transform;
+        follower.bloodPrefab = Blood();
+        follower.blobPrefab = Splat(graphics);
+        return follower;
+    }
+
+    /// <summary>
+    /// The follower's controller: bools that pick a state from any state, the steering lean as a float, and clips that
+    /// swing only the four limbs so every state animates the same few channels.
+    /// </summary>
+    public static AnimatorController Animations()
+    {
+        var controller = new AnimatorController("Follower");
+        controller.AddParameter(DirectionParameter, AnimatorControllerParameterType.Float);
+        foreach (var state in StateNames)
+        {
+            controller.AddParameter(state, AnimatorControllerParameterType.Bool);
+            var clip = Clip(state);
+            var s = controller.AddState(clip);
+            controller.AddAnyStateTransition(s).AddCondition(AnimatorConditionMode.If, 0f, state).Duration = 0.12f;
+        }
+        return controller;
+    }
+
+    private static AnimationClip Clip(string state)
+    {
+        var clip = new AnimationClip(state);
+        switch (state)
+        {
+            case "Idle":
+                clip.IsLooping = true;
+                Swing(clip, ArmL, AnimationProperty.EulerZ, 1.6f, -4f, -9f);
+                Swing(clip, ArmR, AnimationProperty.EulerZ, 1.6f, 4f, 9f);
+                Swing(clip, LegL, AnimationProperty.EulerX, 1.6f, 0f, 0f);
+                Swing(clip, LegR, AnimationProperty.EulerX, 1.6f, 0f, 0f);
+                break;
+            case "Run":
+                clip.IsLooping = true;
+                Swing(clip, ArmL, AnimationProperty.EulerX, 0.5f, 45f, -45f);
+                Swing(clip, ArmR, AnimationProperty.EulerX, 0.5f, -45f, 45f);
+                Swing(clip, LegL, AnimationProperty.EulerX, 0.5f, -40f, 40f);
+                Swing(clip, LegR, AnimationProperty.EulerX, 0.5f, 40f, -40f);
+                break;
+            case "Jump":
+                clip.IsLooping = false;
+                clip.SetCurve(ArmL, AnimationProperty.EulerZ, AnimationCurve.EaseInOut(0f, -10f, 0.35f, -150f));
+                clip.SetCurve(ArmR, AnimationProperty.EulerZ, AnimationCurve.EaseInOut(0f, 10f, 0.35f, 150f));
+                clip.SetCurve(LegL, AnimationProperty.EulerX, AnimationCurve.EaseInOut(0f, 0f, 0.35f, -30f));
+                clip.SetCurve(LegR, AnimationProperty.EulerX, AnimationCurve.EaseInOut(0f, 0f, 0.35f, 20f));
+                break;
+            case "Crashed":
+                clip.IsLooping = true;
+                Swing(clip, ArmL, AnimationProperty.EulerZ, 0.3f, -60f, -110f);
+                Swing(clip, ArmR, AnimationProperty.EulerZ, 0.3f, 110f, 60f);
+                Swing(clip, LegL, AnimationProperty.EulerX, 0.3f, -25f, 25f);
+                Swing(clip, LegR, AnimationProperty.EulerX, 0.3f, 25f, -25f);
+                break;
+            default:
+                clip.IsLooping = true;
+                Swing(clip, ArmL, AnimationProperty.EulerZ, 0.6f, -140f, -170f);
+                Swing(clip, ArmR, AnimationProperty.EulerZ, 0.6f, 170f, 140f);
+                Swing(clip, LegL, AnimationProperty.EulerX, 0.6f, 0f, -15f);
+                Swing(clip, LegR, AnimationProperty.EulerX, 0.6f, -15f, 0f);
+                break;
+        }
+        return clip;
+    }
+
+    /// <summary>A loop from <paramref name="from"/> to <paramref name="to"/> and back over <paramref name="period"/> seconds.</summary>
+    private static void Swing(AnimationClip clip, string path, AnimationProperty property, float period, float from, float to)
+    {
+        var curve = new AnimationCurve(new Keyframe(0f, from), new Keyframe(period / 2f, to), new Keyframe(period, from));
+        clip.SetCurve(path, property, curve);
+    }
+
+    /// <summary>Blood: a short red burst where it is spawned.</summary>
+    public static SceneObject Blood()
+    {
+        var blood = SceneObject.CreateTemplate("Blood");
+        var particles = blood.AddComponent<ParticleSystem>();
+        var main = particles.Main;
+        main.Duration = 0.6f;
+        main.Loop = false;
+        main.StartLifetime = new ParticleValue(0.4f, 0.8f);
+        main.StartSpeed = new ParticleValue(1.5f, 4f);
+        main.StartSize = new ParticleValue(0.08f, 0.2f);
+        main.StartColor = new Color(0.7f, 0.02f, 0.02f);
+        main.GravityModifier = 1f;
+        main.SimulationSpace = ParticleSimulationSpace.World;
+        main.MaxParticles = 40;
+        particles.Emission.RateOverTime = 0f;
+        particles.Emission.AddBurst(0f, 30);
+        particles.Shape.ShapeType = ParticleShapeType.Sphere;
+        particles.Shape.Radius = 0.15f;
+        particles.Material = new Material(Shader.Find("Particles/Unlit")!) { Name = "Blood", Color = new Color(0.7f, 0.02f, 0.02f) };
+        return blood;
+    }
+
+    /// <summary>A splat: a thin red disc across its local z axis, so it lies flat on the wall whose normal it is turned along.</summary>
+    public static SceneObject Splat(GraphicsDevice graphics)
+    {
+        var splat = SceneObject.CreateTemplate("Splat");
+        var disc = Shaped(graphics, PrimitiveType.Cylinder, new Vector3(0.9f, 0.01f, 0.9f), Vector3.Zero, Quat.Euler(90f, 0f, 0f));
+        splat.AddComponent<MeshFilter>().SharedMesh = disc;
+        splat.AddComponent<MeshRenderer>().SharedMaterial = Solid("Splat", new Color(0.6f, 0.02f, 0.03f));
+        return splat;
+    }
+
+    private static Transform Part(GraphicsDevice graphics, string name, Transform parent, Vector3 localPosition, PrimitiveType type,
+        Vector3 size, Vector3 offset, Material material)
+    {
+        var part = SceneObject.CreateChild(name, parent);
+        part.Transform.LocalPosition = localPosition;
+        part.AddComponent<MeshFilter>().SharedMesh = Shaped(graphics, type, size, offset, Quaternion.Identity);
+        part.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return part.Transform;
+    }
+
+    /// <summary>A limb hanging down from its joint, with an end mark the ragdoll builder measures it by (removed after).</summary>
+    private static Transform Limb(GraphicsDevice graphics, string name, Transform parent, Vector3 joint, float length, float thickness,
+        Material material)
+    {
+        var limb = Part(graphics, name, parent, joint, PrimitiveType.Capsule, new Vector3(thickness, length / 2f, thickness),
+            new Vector3(0f, -length / 2f, 0f), material);
+        SceneObject.CreateChild(name + " end", limb).Transform.LocalPosition = new Vector3(0f, -length, 0f);
+        return limb;
+    }
+
+    /// <summary>A copy of a primitive mesh scaled by <paramref name="scale"/>, turned, then moved by <paramref name="offset"/>.</summary>
+    private static Mesh Shaped(GraphicsDevice graphics, PrimitiveType type, Vector3 scale, Vector3 offset, Quaternion turn)
+    {
+        var mesh = new Mesh(graphics.GetPrimitiveMesh(type)) { Name = type + " part" };
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        for (var i = 0; i < vertices.Length; i++) vertices[i] = Vector3.Transform(vertices[i] * scale, turn) + offset;
+        for (var i = 0; i < normals.Length; i++) normals[i] = Vector3.Normalize(Vector3.Transform(normals[i] / scale, turn));
+        mesh.Vertices = vertices;
+        mesh.Normals = normals;
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    private static Material Solid(string name, Color colour) =>
+        new(Shader.Find("Standard")!) { Name = name, Color = colour };
+}

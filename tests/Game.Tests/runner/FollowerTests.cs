@@ -1,0 +1,121 @@
+using System.Numerics;
+using SkyCrowd.Platform;
+using Op = SkyCrowd.Game.Multiplier.Operations;
+
+namespace SkyCrowd.Game.Tests;
+
+public class FollowerTests
+{
+    [Theory]
+    [InlineData(4, Op.plus, 5, false, 9)]
+    [InlineData(4, Op.plus, 0, false, 4)]
+    [InlineData(4, Op.minus, 2, false, 2)]
+    [InlineData(4, Op.minus, 10, false, 1)]
+    [InlineData(4, Op.minus, 10, true, 0)]
+    [InlineData(7, Op.multiplication, 3, false, 21)]
+    [InlineData(7, Op.multiplication, 1, false, 7)]
+    [InlineData(7, Op.multiplication, 0, false, 1)]
+    [InlineData(7, Op.divinity, 2, false, 3)]
+    [InlineData(10, Op.divinity, 3, false, 3)]
+    [InlineData(1, Op.divinity, 2, false, 1)]
+    [InlineData(5, Op.divinity, 0, false, 1)]
+    [InlineData(5, (Op)9, 2, false, 1)]
+    public void A_gate_changes_the_crowd_by_its_arithmetic_once(int crowd, Op operation, int howMuch, bool series0KnockedOut, int expected)
+    {
+        using var f = new CrowdFixture(model: true);
+        f.Start(series0KnockedOut ? crowd + 1 : crowd);
+        if (series0KnockedOut) f.Formation.RemoveValueDictionary(0, 0);
+        var series0 = series0KnockedOut ? null : f.At(0, 0);
+
+        // One gate wide and deep enough that every follower stands in it on the next physics step.
+        var gate = CrowdTemplates.Gate(f.Host.Graphics, operation, howMuch, f.FollowerTemplate, 100f, f.Level.Transform);
+        gate.Transform.Position = new Vector3(0f, -1f, -10f);
+        gate.GetComponent<BoxCollider>()!.Size = new Vector3(100f, 10f, 40f);
+        f.Host.RunFrames(4);
+
+        Assert.False(gate.IsAlive);
+        Assert.Equal(expected, f.Formation.countFollowers);
+        f.AssertConsistent();
+        if (series0 != null) Assert.Same(series0, f.At(0, 0));
+        Assert.Equal(expected == 0 ? "failed" : "", f.Analytics);
+    }
+
+    [Theory]
+    [InlineData("Wall", true)]
+    [InlineData("Rock", false)]
+    public void A_wall_or_a_rock_knocks_one_follower_out(string tag, bool splats)
+    {
+        using var f = new CrowdFixture(model: true);
+        f.Start(3);
+        var victim = f.At(1, 0);
+        var wallFace = victim.Transform.Position.Z + 0.2f;
+        f.Box("Obstacle", tag, new Vector3(victim.Transform.Position.X, 0.5f, wallFace + 0.5f), new Vector3(1f, 3f, 1f));
+        f.Host.RunFrames(3);
+
+        Assert.Equal(IStates.State.Fall, victim.state);
+        Assert.Equal(2, f.Formation.countFollowers);
+        f.AssertConsistent();
+        Assert.Same(f.Level.Transform, victim.Transform.Parent);
+        Assert.False(victim.GetComponent<Animator>()!.Enabled);
+        var parts = victim.ragdollController!._rigidbodies;
+        Assert.Equal(7, parts.Length);
+        Assert.All(parts, b => Assert.True(b.Enabled && !b.IsKinematic));
+        Assert.All(victim.ragdollController._colliders, c => Assert.True(c.Enabled));
+
+        var blood = Assert.Single(f.Named("Blood(Clone)"));
+        Assert.Same(victim.bone, blood.Transform.Parent);
+        var splat = f.Named("Splat(Clone)");
+        Assert.Equal(splats ? 1 : 0, splat.Count);
+        if (splats)
+        {
+            Assert.Same(f.Level.Transform, splat[0].Transform.Parent);
+            Assert.Equal(wallFace, splat[0].Transform.Position.Z, 0.05f);
+        }
+        foreach (var other in f.Formation.followersList) Assert.NotEqual(IStates.State.Fall, other.state);
+    }
+
+    [Fact]
+    public void Losing_the_last_follower_fails_the_level_two_seconds_later()
+    {
+        using var f = new CrowdFixture(model: true);
+        f.Start(1);
+        f.Data.gameState = MainData.GameState.PlayingGame;
+
+        f.Formation.RemoveValueDictionary(0, 0);
+        f.Formation.RemoveValueDictionary(0, 0);
+        Assert.Equal("failed", f.Analytics);
+        f.Host.RunFrames(127);
+        Assert.Equal(MainData.GameState.PlayingGame, f.Data.gameState);
+        f.Host.RunFrames(2);
+
+        Assert.Equal(MainData.GameState.LevelFail, f.Data.gameState);
+        Assert.Equal("failed", f.Analytics);
+    }
+
+    [Fact]
+    public void The_tap_sets_the_crowd_running_and_the_finish_makes_it_win_once()
+    {
+        using var f = new CrowdFixture(model: true);
+        f.Start(4);
+        Assert.All(f.Formation.followersList, x => Assert.Equal(IStates.State.Idle, x.state));
+        f.Flow.OnClick_TapToStart();
+        f.Host.RunFrames(3);
+        Assert.All(f.Formation.followersList, x => Assert.Equal(IStates.State.Run, x.state));
+        f.Data.gameState = MainData.GameState.PlayingGame;
+        var crowd = new List<Follower>(f.Formation.followersList);
+
+        f.Box("Landing", "Landing", new Vector3(0f, 0f, -2f), new Vector3(40f, 10f, 20f), isTrigger: true);
+        f.Box("Finish", "Finish", new Vector3(0f, 0f, -2f), new Vector3(40f, 10f, 20f), isTrigger: true);
+        f.Host.RunFrames(3);
+
+        Assert.Equal(MainData.GameState.LevelComplete, f.Data.gameState);
+        Assert.Single(f.Host.LogCapture.Entries, e => e.Text == "Финишировало: 4");
+        Assert.All(crowd, x =>
+        {
+            Assert.Equal(IStates.State.Win, x.state);
+            Assert.Same(f.Level.Transform, x.Transform.Parent);
+            Assert.False(x.rb!.IsKinematic);
+        });
+        Assert.Same(crowd[^1].Transform, f.Hero.Transform.Parent);
+    }
+}
