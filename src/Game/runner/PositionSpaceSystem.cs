@@ -51,6 +51,7 @@ public class PositionSpaceSystem : Script
     protected override void Start()
     {
         GetBonusParachutists(startFollower, UpgradeEffects.StartCrowd(startCount));
+        SceneObject.FindObjectOfType<StartPlace>()?.TeleportToSpawn();
     }
 
     protected override void OnDestroy()

@@ -11,8 +11,6 @@ namespace SkyCrowd.Game.Tests;
 internal sealed class CrowdFixture : IDisposable
 {
     public readonly GameHost Host;
-    public readonly MainData Data;
-    public readonly GameManager Flow;
     public readonly Level Level;
     public readonly SceneObject Hero;
     public readonly PositionSpaceSystem Formation;
@@ -25,9 +23,8 @@ internal sealed class CrowdFixture : IDisposable
     {
         Host = new GameHost(new FixedClock(), seed: 7) { RethrowScriptErrors = true };
         new SceneObject("CoroutineActions").AddComponent<CoroutineActions>();
-        Data = new SceneObject("MainData").AddComponent<MainData>();
-        Flow = new SceneObject("GameManager").AddComponent<GameManager>();
         Level = new SceneObject("Level").AddComponent<Level>();
+        Level.Instance = Level;
         new SceneObject("LevelManager").AddComponent<LevelManager>().currentLevel = Level;
 
         FollowerTemplate = model ? FollowerModel.Build(Host.Graphics) : PlainFollower();
@@ -70,9 +67,18 @@ internal sealed class CrowdFixture : IDisposable
         }
     }
 
-    /// <summary>Sets the start crowd and runs the first frame, in which the formation starts.</summary>
+    public MainData Data => MainData.Instance;
+
+    public GameManager Flow => GameManager.Instance;
+
+    /// <summary>
+    /// Adds the game data (unless a test added its own, with its settings) and the flow controller, sets the start crowd
+    /// and runs the first frame, in which the formation starts.
+    /// </summary>
     public void Start(int startCount)
     {
+        if (SceneObject.FindObjectOfType<MainData>() == null) new SceneObject("MainData").AddComponent<MainData>();
+        new SceneObject("GameManager").AddComponent<GameManager>();
         Formation.startCount = startCount;
         Host.Step();
     }
