@@ -29,7 +29,6 @@ public static class FollowerModel
     public static Follower Build(GraphicsDevice graphics, string name = "Follower")
     {
         var root = SceneObject.CreateTemplate(name);
-        root.Tag = "Player";
         var shirt = Solid("Follower shirt", new Color(0.2f, 0.45f, 0.95f));
         var skin = Solid("Follower skin", new Color(0.98f, 0.8f, 0.65f));
         var trousers = Solid("Follower trousers", new Color(0.15f, 0.17f, 0.3f));

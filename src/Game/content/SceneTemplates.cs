@@ -16,5 +16,5 @@ public sealed class SceneTemplates
 
     /// <summary>The templates built from primitive shapes on <paramref name="graphics"/>.</summary>
     public static SceneTemplates Build(GraphicsDevice graphics) =>
-        new(BasicCrowdTemplates.Follower(graphics), BasicCrowdTemplates.Series());
+        new(FollowerModel.Build(graphics), CrowdTemplates.Series());
 }
