@@ -1,13 +1,14 @@
 using System.CommandLine;
 using System.Data.Common;
+using System.Globalization;
 
 namespace SkyCrowd.Desktop;
 
 /// <summary>
-/// The executable. Until the window exists every run is headless; without --headless a short summary also goes to standard
-/// error. Standard output carries exactly one JSON line, the run's report. Options the game does not use yet (--level,
-/// --autoplay, --screenshot, --fps) are checked and otherwise ignored. A bad command line, or a data folder that cannot be
-/// used, exits with 2.
+/// The executable. Without --headless the game opens in a window (and a short summary goes to standard error when it
+/// closes); with it, the game runs on a fixed clock without one. Standard output carries exactly one JSON line, the run's
+/// report. Options the game does not use yet (--level, --autoplay) are checked and otherwise ignored. A bad command line,
+/// or a data folder that cannot be used, exits with 2; a window that cannot be opened exits with 1.
 /// </summary>
 internal static class Program
 {
@@ -29,15 +30,21 @@ internal static class Program
         };
         var level = new Option<int?>("--level") { Description = "Level number to start at, from 1 (not used yet)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game play itself (not used yet)." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "PNG file to write at the end (not used yet)." };
-        var fps = new Option<int?>("--fps") { Description = "Frame-rate limit of the window (not used yet)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "PNG file the window writes on its last frame (with --frames)." };
+        var fps = new Option<int?>("--fps") { Description = "Frame-rate limit of the window (default: vertical sync)." };
+        var size = new Option<string?>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
 
         var root = new RootCommand("SkyCrowd: steer a flying crowd through gates to the finish.")
         {
-            headless, dataDir, seed, frames, level, autoplay, screenshot, fps,
+            headless, dataDir, seed, frames, level, autoplay, screenshot, fps, size,
         };
-        root.SetAction(result => Run(new RunOptions(result.GetValue(headless), result.GetValue(dataDir), result.GetValue(seed),
-            result.GetValue(frames))));
+        root.SetAction(result =>
+        {
+            var (width, height) = ParseSize(result.GetValue(size)) ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+            return Run(new RunOptions(result.GetValue(headless), result.GetValue(dataDir), result.GetValue(seed), result.GetValue(frames),
+                result.GetResult(frames) is { Implicit: false } ? result.GetValue(frames) : null, result.GetValue(screenshot),
+                result.GetValue(fps), width, height));
+        });
 
         var parsed = root.Parse(args);
         var problems = new List<string>();
@@ -50,6 +57,8 @@ internal static class Program
             RequireAtLeast(problems, fps, parsed.GetValue(fps), 1);
             RequirePath(problems, parsed, dataDir);
             RequirePath(problems, parsed, screenshot);
+            if (parsed.GetResult(size) != null && ParseSize(parsed.GetValue(size)) == null)
+                problems.Add($"{size.Name} must be WIDTHxHEIGHT with each between {MinSide} and {MaxSide}, not '{parsed.GetValue(size)}'.");
         }
 
         if (problems.Count > 0)
@@ -72,8 +81,23 @@ internal static class Program
         if (parsed.GetResult(option) != null && string.IsNullOrWhiteSpace(parsed.GetValue(option))) problems.Add($"{option.Name} needs a path.");
     }
 
+    private const int MinSide = 64;
+    private const int MaxSide = 16384;
+
+    /// <summary>"540x960" as (540, 960); null when it is not two whole numbers in range joined by x.</summary>
+    internal static (int Width, int Height)? ParseSize(string? text)
+    {
+        if (text == null) return null;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return null;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
+        return w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide ? (w, h) : null;
+    }
+
     private static int Run(RunOptions options)
     {
+        if (!options.Headless) return RunWindow(options);
         RunReport report;
         try
         {
@@ -86,7 +110,30 @@ internal static class Program
         }
 
         Console.Out.WriteLine(report.ToJson());
-        if (!options.Headless) Console.Error.WriteLine(report.ToSummary());
+        return 0;
+    }
+
+    private static int RunWindow(RunOptions options)
+    {
+        RunReport report;
+        try
+        {
+            report = WindowRunner.Run(options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DbException)
+        {
+            Console.Error.WriteLine("skycrowd: cannot use the data folder: " + e.Message);
+            return BadUsage;
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine("skycrowd: " + e.Message + " Try --headless.");
+            return 1;
+        }
+
+        Console.Out.WriteLine(report.ToJson());
+        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "SkyCrowd ran {0} frames in a window: state {1}, money {2}, level {3}.",
+            report.Frames, report.State, report.Money, report.CurrentLevel + 1));
         return 0;
     }
 }

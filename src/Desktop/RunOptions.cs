@@ -5,4 +5,14 @@ namespace SkyCrowd.Desktop;
 /// <param name="DataDir">The data folder; the default location when null.</param>
 /// <param name="Seed">Seed of the game's random generator.</param>
 /// <param name="Frames">Frames to run before the game quits.</param>
-internal sealed record RunOptions(bool Headless, string? DataDir, int Seed, int Frames);
+/// <param name="FrameLimit">Frames the window runs before it closes; null to run until the player closes it.</param>
+/// <param name="Screenshot">PNG file the window writes on its last frame.</param>
+/// <param name="Fps">Frame-rate limit of the window; vertical sync when null.</param>
+/// <param name="Width">Window width in pixels.</param>
+/// <param name="Height">Window height in pixels.</param>
+internal sealed record RunOptions(bool Headless, string? DataDir, int Seed, int Frames, int? FrameLimit = null, string? Screenshot = null,
+    int? Fps = null, int Width = RunOptions.DefaultWidth, int Height = RunOptions.DefaultHeight)
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+}

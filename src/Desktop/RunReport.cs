@@ -1,12 +1,24 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using SkyCrowd.Game;
+using SkyCrowd.Platform;
 
 namespace SkyCrowd.Desktop;
 
 /// <summary>What a run ended with: the game state, money, level counter, frames run and the progression events sent.</summary>
 internal sealed record RunReport(string State, double Money, int CurrentLevel, int Frames, IReadOnlyList<string> Analytics, int ScriptErrors)
 {
+    /// <summary>The report of a host that ran <paramref name="frames"/> frames of <paramref name="scene"/>.</summary>
+    public static RunReport Of(GameHost host, GameScene scene, int frames)
+    {
+        var data = scene.MainData;
+        var events = host.Analytics.Events;
+        var analytics = new string[events.Count];
+        for (var i = 0; i < events.Count; i++) analytics[i] = events[i].CompactText;
+        return new RunReport(data.gameState.ToString(), data.money, data.currentLevel, frames, analytics, host.ScriptErrorCount);
+    }
+
     /// <summary>The report as one line of JSON.</summary>
     public string ToJson()
     {

@@ -181,6 +181,8 @@ public sealed class ParticleSystem : Component
         {
             var start = _time;
             var end = duration > 0f ? Math.Min(start + remaining, duration) : start + remaining;
+            // What rounding leaves of a step can be too small to move the cycle time at all; it is dropped.
+            if (end <= start && (duration <= 0f || start < duration)) break;
             EmitBetween(start, end);
             remaining -= end - start;
             _time = end;

@@ -46,6 +46,24 @@ public class ParticleSystemTests : IDisposable
         Assert.False(ps.IsRunning());
     }
 
+    [Fact]
+    public void FrameTimesThatDoNotAddUpExactlyKeepTheCycleGoing()
+    {
+        // Real frame times are not binary fractions: the rounding left over from a step must not stall the emitter.
+        using var host = new GameHost(new FixedClock(0.0088938), seed: 3) { RethrowScriptErrors = true };
+        var obj = new SceneObject("fx", host.Scene);
+        var ps = obj.AddComponent<ParticleSystem>();
+        ps.Main.Duration = 5f;
+        ps.Main.StartLifetime = 1f;
+        ps.Emission.RateOverTime = 60f;
+        ps.Play();
+
+        host.RunFrames(1200);
+
+        Assert.InRange(ps.Time, 0f, 5f);
+        Assert.InRange(ps.ParticleCount, 50, 70);
+    }
+
     // Bursts at 0 s (10) and 0.5 s (5) of a 1 s cycle; particles live 0.25 s (16 frames).
     [Theory]
     [InlineData(false, new[] { 1, 16, 17, 32, 33, 48, 49, 64, 65, 81, 200 }, new[] { 10, 10, 0, 0, 5, 5, 0, 0, 0, 0, 0 })]

@@ -1,0 +1,399 @@
+using System.Numerics;
+using Raylib_cs;
+using SkyCrowd.Platform;
+using PColor = SkyCrowd.Platform.Color;
+
+namespace SkyCrowd.Desktop;
+
+/// <summary>
+/// Draws each camera of the scene through raylib: its clear (sky gradient, colour, depth or nothing), the meshes with our
+/// lighting program (one instanced draw per mesh and material), skinned meshes posed on the CPU, sprites, world texts,
+/// particles as billboards and the debug lines; into the screen or into the camera's render texture, whose pixels are
+/// then read back.
+/// </summary>
+internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private const int Quads = 7;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly GpuResources _resources;
+    private readonly FrameStats _stats;
+    private readonly UiFont _font;
+    private readonly LitShader _single = new(instanced: false);
+    private readonly LitShader _instanced = new(instanced: true);
+    private readonly AlphaCutShader _alphaCut = new();
+    private readonly WorldDrawList _list = new();
+    private readonly Utf8Text _utf8 = new();
+    private Particle[] _particles = new Particle[256];
+    private Matrix4x4[] _skin = new Matrix4x4[32];
+    private Vector3[] _posedVertices = [];
+    private Vector3[] _posedNormals = [];
+
+    public RaylibRenderBackend(GpuResources resources, FrameStats stats, UiFont font)
+    {
+        _resources = resources;
+        _stats = stats;
+        _font = font;
+    }
+
+    public void DrawCamera(Platform.Camera camera, GraphicsDevice graphics)
+    {
+        var scene = camera.SceneObject.Scene;
+        if (scene == null) return;
+        var texture = camera.TargetTexture;
+        GpuTarget? target = null;
+        Rlgl.DrawRenderBatchActive();
+        if (texture != null)
+        {
+            if (!texture.IsCreated) return;
+            target = _resources.Target(texture);
+            Raylib.BeginTextureMode(target.Target);
+        }
+
+        Clear(camera, graphics);
+        var view = ToRaylib(camera);
+        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
+        Raylib.BeginMode3D(view);
+        SetLight(graphics);
+        _list.Collect(camera, graphics, scene);
+        // The mirror keeps the picture, and with it our clockwise front faces, which OpenGL calls back faces.
+        Rlgl.SetCullFace(CullFront);
+        DrawBatches(_list.Opaque);
+        DrawSkinned();
+        Rlgl.SetCullFace(CullBack);
+        DrawSprites();
+        DrawTexts();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetCullFace(CullFront);
+        DrawBatches(_list.Transparent);
+        Rlgl.SetCullFace(CullBack);
+        DrawParticles(scene, view, camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        if (texture == null) DrawDebugLines(graphics);
+        Raylib.EndMode3D();
+
+        if (target == null) return;
+        Raylib.EndTextureMode();
+        target.ReadBack(texture!);
+    }
+
+    public void ReadScreen(Platform.RenderTexture into)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = into.Width, h = into.Height;
+        var pixels = Rlgl.ReadScreenPixels(w, h);
+        if (pixels == null) return;
+        // raylib hands the rows top first; ours run bottom first.
+        var source = new ReadOnlySpan<Color32>(pixels, w * h);
+        var target = into.Pixels;
+        for (var y = 0; y < h; y++) source.Slice((h - 1 - y) * w, w).CopyTo(target.AsSpan(y * w, w));
+        Raylib.MemFree(pixels);
+    }
+
+    /// <summary>The camera mirrored into raylib's right-handed space (see <see cref="RayConvert"/>).</summary>
+    public static Camera3D ToRaylib(Platform.Camera camera)
+    {
+        var t = camera.Transform;
+        var position = t.Position;
+        return new Camera3D(RayConvert.Point(position), RayConvert.Point(position + t.Forward), RayConvert.Point(t.Up),
+            camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
+            camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+    }
+
+    private void Clear(Platform.Camera camera, GraphicsDevice graphics)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(RayConvert.Color(Opaque(camera.BackgroundColor)));
+                if (graphics.Skybox is { } sky && sky.HasProperty("_TopColor")) DrawSky(camera, sky);
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(RayConvert.Color(Opaque(camera.BackgroundColor)));
+                break;
+            case CameraClearFlags.Depth:
+                // A clear with the colour writes masked off touches only the depth buffer.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The gradient sky: each corner of the view takes the sky colour of the height its ray points at (bottom colour
+    /// straight down, top colour straight up), so tilting and rolling the camera moves the horizon.
+    /// </summary>
+    private void DrawSky(Platform.Camera camera, Platform.Material sky)
+    {
+        var top = sky.GetColor("_TopColor");
+        var bottom = sky.GetColor("_BottomColor");
+        var tint = sky.Vectors.ContainsKey("_Tint") ? sky.GetColor("_Tint") : PColor.White;
+        var exposure = sky.Numbers.ContainsKey("_Exposure") ? sky.GetFloat("_Exposure") : 1f;
+        var w = (float)Rlgl.GetFramebufferWidth();
+        var h = (float)Rlgl.GetFramebufferHeight();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Quads);
+        SkyVertex(camera, top, bottom, tint, exposure, 0f, 1f, 0f, 0f);
+        SkyVertex(camera, top, bottom, tint, exposure, 0f, 0f, 0f, h);
+        SkyVertex(camera, top, bottom, tint, exposure, 1f, 0f, w, h);
+        SkyVertex(camera, top, bottom, tint, exposure, 1f, 1f, w, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        _stats.Count();
+    }
+
+    private static void SkyVertex(Platform.Camera camera, PColor top, PColor bottom, PColor tint, float exposure, float vx, float vy, float x, float y)
+    {
+        var up = camera.ViewportPointToRay(new Vector3(vx, vy, 0f)).Direction.Y;
+        var c = PColor.Lerp(bottom, top, Math.Clamp(up * 0.5f + 0.5f, 0f, 1f)) * tint * exposure;
+        var (r, g, b, _) = c.ToBytes();
+        Rlgl.Color4ub(r, g, b, 255);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    private void SetLight(GraphicsDevice graphics)
+    {
+        var ambient = graphics.AmbientLight;
+        Vector3 direction, color;
+        if (graphics.Sun is { } sun && sun.IsActiveAndEnabled)
+        {
+            direction = Vec3.Normalized(RayConvert.Point(sun.Transform.Forward));
+            color = new Vector3(sun.Color.r, sun.Color.g, sun.Color.b) * sun.Intensity;
+        }
+        else
+        {
+            // A scene without a light still reads as solid shapes: a soft light from above, over the shoulder.
+            direction = Vec3.Normalized(RayConvert.Point(new Vector3(0.35f, -1f, 0.45f)));
+            color = new Vector3(0.75f);
+            ambient = new PColor(Math.Max(ambient.r, 0.4f), Math.Max(ambient.g, 0.4f), Math.Max(ambient.b, 0.42f));
+        }
+        var amb = new Vector3(ambient.r, ambient.g, ambient.b);
+        _single.SetLight(direction, color, amb);
+        _instanced.SetLight(direction, color, amb);
+    }
+
+    private void DrawBatches(IReadOnlyList<MeshBatch> batches)
+    {
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            var gpu = _resources.Mesh(batch.Mesh);
+            if (gpu.IsEmpty) continue;
+            // A mirroring transform turns its faces inside out; such groups are drawn from both sides.
+            if (batch.Mirrored) Rlgl.DisableBackfaceCulling();
+            if (batch.Count == 1)
+            {
+                SetSurface(_single, batch.Material, PColor.White);
+                Raylib.DrawMesh(gpu.Mesh, _single.Material, batch.Transforms[0]);
+            }
+            else
+            {
+                SetSurface(_instanced, batch.Material, PColor.White);
+                fixed (Matrix4x4* transforms = batch.Transforms) Raylib.DrawMeshInstanced(gpu.Mesh, _instanced.Material, transforms, batch.Count);
+                _stats.CountInstances(batch.Count);
+            }
+            if (batch.Mirrored) Rlgl.EnableBackfaceCulling();
+            _stats.Count();
+        }
+    }
+
+    private void SetSurface(LitShader shader, Platform.Material material, PColor tint)
+    {
+        var name = material.Shader.Name;
+        var unlit = name.StartsWith("Unlit/", StringComparison.Ordinal) || name.StartsWith("Sprites/", StringComparison.Ordinal)
+            || name.StartsWith("UI/", StringComparison.Ordinal) || name.StartsWith("Particles/", StringComparison.Ordinal);
+        var emission = material.Vectors.TryGetValue("_EmissionColor", out var e) ? new Vector3(e.X, e.Y, e.Z) : Vector3.Zero;
+        shader.SetSurface(RayConvert.Color(material.Color * tint), _resources.Texture(material.MainTexture), emission, unlit);
+    }
+
+    private void DrawSkinned()
+    {
+        var list = _list.Skinned;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var renderer = list[i];
+            var mesh = renderer.SharedMesh!;
+            var gpu = _resources.Skinned(renderer, mesh);
+            if (gpu.IsEmpty) continue;
+            if (mesh.IsSkinned) Pose(renderer, mesh, gpu);
+            SetSurface(_single, renderer.SharedMaterial ?? renderer.SceneObject.Scene!.Host!.Graphics.DefaultMaterial, PColor.White);
+            Raylib.DrawMesh(gpu.Mesh, _single.Material, RayConvert.Transform(renderer.Transform.LocalToWorldMatrix));
+            _stats.Count();
+        }
+    }
+
+    /// <summary>Blends each vertex by its bone weights into the renderer's space and writes the pose over the device copy.</summary>
+    private void Pose(SkinnedMeshRenderer renderer, Platform.Mesh mesh, GpuMesh gpu)
+    {
+        var bones = Math.Max(mesh.BindPoses.Length, 1);
+        if (_skin.Length < bones) _skin = new Matrix4x4[bones * 2];
+        var skin = _skin.AsSpan(0, bones);
+        renderer.ComputeSkinMatrices(skin);
+        var source = mesh.Vertices;
+        var normals = mesh.Normals;
+        var weights = mesh.BoneWeights;
+        if (_posedVertices.Length < source.Length)
+        {
+            _posedVertices = new Vector3[source.Length * 2];
+            _posedNormals = new Vector3[source.Length * 2];
+        }
+        for (var v = 0; v < source.Length; v++)
+        {
+            var m = v < weights.Length ? Blend(skin, weights[v]) : Matrix4x4.Identity;
+            _posedVertices[v] = Vector3.Transform(source[v], m);
+            _posedNormals[v] = v < normals.Length ? Vector3.TransformNormal(normals[v], m) : Vector3.UnitY;
+        }
+        gpu.UpdateShape(_posedVertices.AsSpan(0, source.Length), _posedNormals.AsSpan(0, source.Length));
+    }
+
+    private static Matrix4x4 Blend(Span<Matrix4x4> skin, BoneWeight w)
+    {
+        if (w.Weight0 + w.Weight1 + w.Weight2 + w.Weight3 < 1e-6f) return Matrix4x4.Identity;
+        var m = Pick(skin, w.BoneIndex0) * w.Weight0;
+        if (w.Weight1 != 0f) m += Pick(skin, w.BoneIndex1) * w.Weight1;
+        if (w.Weight2 != 0f) m += Pick(skin, w.BoneIndex2) * w.Weight2;
+        if (w.Weight3 != 0f) m += Pick(skin, w.BoneIndex3) * w.Weight3;
+        return m;
+    }
+
+    private static Matrix4x4 Pick(Span<Matrix4x4> skin, int index) => (uint)index < (uint)skin.Length ? skin[index] : Matrix4x4.Identity;
+
+    /// <summary>Sprites as textured quads in their object's x-y plane, seen from both sides.</summary>
+    private void DrawSprites()
+    {
+        var list = _list.Sprites;
+        if (list.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_alphaCut.Shader);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var renderer = list[i];
+            var sprite = renderer.Sprite!;
+            var bounds = renderer.LocalBounds;
+            var (uvMin, uvMax) = sprite.UvRect;
+            if (renderer.FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
+            if (renderer.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
+            var toWorld = renderer.Transform.LocalToWorldMatrix;
+            var min = bounds.Min;
+            var max = bounds.Max;
+            var tint = renderer.Color;
+            if (renderer.SharedMaterial != null) tint *= renderer.SharedMaterial.Color;
+            var (r, g, b, a) = tint.ToBytes();
+            Rlgl.SetTexture(_resources.Texture(sprite.Texture).Id);
+            Rlgl.Begin(Quads);
+            Rlgl.Color4ub(r, g, b, a);
+            SpriteVertex(toWorld, min.X, min.Y, uvMin.X, uvMin.Y);
+            SpriteVertex(toWorld, max.X, min.Y, uvMax.X, uvMin.Y);
+            SpriteVertex(toWorld, max.X, max.Y, uvMax.X, uvMax.Y);
+            SpriteVertex(toWorld, min.X, max.Y, uvMin.X, uvMax.Y);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        _stats.Count();
+    }
+
+    private static void SpriteVertex(in Matrix4x4 toWorld, float x, float y, float u, float v)
+    {
+        var p = RayConvert.Point(Vector3.Transform(new Vector3(x, y, 0f), toWorld));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>World texts: the font's glyphs laid in the object's x-y plane, a line <see cref="TextMesh.CharacterSize"/> high.</summary>
+    private void DrawTexts()
+    {
+        var list = _list.Texts;
+        if (list.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_alphaCut.Shader);
+        var size = _font.BaseSize;
+        var spacing = UiFont.Spacing(size);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var text = list[i];
+            fixed (byte* utf8 = _utf8.Encode(text.Text))
+            {
+                var extent = Raylib.MeasureTextEx(_font.Font, (sbyte*)utf8, size, spacing);
+                var scale = text.CharacterSize / size;
+                // Glyph space runs right and down in pixels; the object's plane runs right and up in world units.
+                var layout = Matrix4x4.CreateTranslation(-extent.X * 0.5f, -extent.Y * 0.5f, 0f) * Matrix4x4.CreateScale(scale, -scale, 1f);
+                Rlgl.PushMatrix();
+                Rlgl.MultMatrixf(RayConvert.Transform(layout * text.Transform.LocalToWorldMatrix));
+                if (text.OutlineColor.a > 0f)
+                {
+                    var rim = RayConvert.Color(text.OutlineColor);
+                    var o = size * 0.06f;
+                    for (var k = 0; k < 8; k++)
+                    {
+                        var angle = k * MathF.PI / 4f;
+                        Raylib.DrawTextEx(_font.Font, (sbyte*)utf8, new Vector2(MathF.Cos(angle) * o, MathF.Sin(angle) * o), size, spacing, rim);
+                    }
+                    // Letters a hair in front of their rim, so depth testing keeps them on top.
+                    Rlgl.Translatef(0f, 0f, -0.002f / MathF.Max(scale, 1e-6f));
+                }
+                Raylib.DrawTextEx(_font.Font, (sbyte*)utf8, Vector2.Zero, size, spacing, RayConvert.Color(text.Color));
+                Rlgl.PopMatrix();
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        _stats.Count();
+    }
+
+    private void DrawParticles(Scene scene, Camera3D view, Platform.Camera camera)
+    {
+        var systems = scene.Particles.Systems;
+        var up = RayConvert.Point(camera.Transform.Up);
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            if (!system.IsActiveAndEnabled || system.ParticleCount == 0 || (camera.CullingMask & (1 << system.SceneObject.Layer)) == 0) continue;
+            if (_particles.Length < system.ParticleCount) _particles = new Particle[system.ParticleCount * 2];
+            var count = system.GetParticles(_particles);
+            var material = system.Material;
+            var texture = material?.MainTexture != null ? _resources.Texture(material.MainTexture) : _resources.ParticleSpot;
+            var tint = material?.Color ?? PColor.White;
+            var source = new Rectangle(0, 0, texture.Width, texture.Height);
+            for (var i = 0; i < count; i++)
+            {
+                ref readonly var p = ref _particles[i];
+                var size = p.StartSize;
+                var position = RayConvert.Point(system.ToWorld(p.Position));
+                Raylib.DrawBillboardPro(view, texture, source, position, up, new Vector2(size), new Vector2(size * 0.5f), p.Rotation,
+                    RayConvert.Color(system.GetCurrentColor(p) * tint));
+            }
+            _stats.Count();
+        }
+    }
+
+    private void DrawDebugLines(GraphicsDevice graphics)
+    {
+        var lines = graphics.DebugLines.Live;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            Raylib.DrawLine3D(RayConvert.Point(line.From), RayConvert.Point(line.To), RayConvert.Color(line.Color));
+        }
+        if (lines.Count > 0) _stats.Count();
+    }
+
+    private static PColor Opaque(PColor c) => new(c.r, c.g, c.b, 1f);
+
+    public void Dispose()
+    {
+        _single.Dispose();
+        _instanced.Dispose();
+        _alphaCut.Dispose();
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Raylib_cs;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Desktop;
+
+/// <summary>
+/// Feeds the host's input from the window each frame: the mouse (which is also how raylib reports a touch screen here)
+/// as the pointer, wheel, keys and typed text. A/D and the arrow keys steer by the very path a finger takes: while one
+/// is held and the mouse is idle, a pointer is pressed and dragged sideways at a steady speed, and released with the key.
+/// </summary>
+internal sealed class WindowInput
+{
+    /// <summary>Sideways drag speed of the keys, in screen widths per second.</summary>
+    private const float SteerSpeed = 0.8f;
+
+    private bool _steering;
+    private Vector2 _steerPointer;
+
+    public void Feed(GameHost host)
+    {
+        var input = host.Input;
+        var screen = host.Screen;
+        var scale = new Vector2(Raylib.GetRenderWidth() / (float)Math.Max(Raylib.GetScreenWidth(), 1),
+            Raylib.GetRenderHeight() / (float)Math.Max(Raylib.GetScreenHeight(), 1));
+        var mouse = Raylib.GetMousePosition() * scale;
+        var pointer = new Vector2(mouse.X, screen.Height - mouse.Y);
+        var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        var steer = 0f;
+        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) steer -= 1f;
+        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) steer += 1f;
+
+        if (!_steering && steer != 0f && !mouseDown)
+        {
+            _steering = true;
+            _steerPointer = new Vector2(screen.Width * 0.5f, screen.Height * 0.4f);
+        }
+        if (_steering)
+        {
+            if (steer == 0f || mouseDown)
+            {
+                _steering = false;
+                input.FeedPointer(_steerPointer, false);
+            }
+            else
+            {
+                var dx = steer * SteerSpeed * screen.Width * host.Time.UnscaledDeltaTime;
+                _steerPointer.X = Math.Clamp(_steerPointer.X + dx, 0f, screen.Width);
+                input.FeedPointer(_steerPointer, true);
+            }
+        }
+        if (!_steering)
+        {
+            input.FeedPointerPosition(pointer);
+            input.FeedMouseButton(0, mouseDown);
+        }
+        input.FeedMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.FeedMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.FeedScroll(wheel);
+
+        var keys = KeyMap.Pairs;
+        for (var i = 0; i < keys.Length; i++) input.FeedKey(keys[i].Ours, Raylib.IsKeyDown(keys[i].Raylib));
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.FeedText(char.ConvertFromUtf32(c));
+    }
+}

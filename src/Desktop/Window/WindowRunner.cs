@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using SkyCrowd.Game;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Desktop;
+
+/// <summary>
+/// Runs the game in a native window: the host on a real clock, drawn by <see cref="RaylibRenderBackend"/>, fed by
+/// <see cref="WindowInput"/>. Esc pauses and resumes, F11 toggles full screen, F12 saves a screenshot into the data
+/// folder, F3 shows the frame panel. Closing the window (or reaching the frame limit) runs the quit hooks and closes the
+/// stored settings.
+/// </summary>
+internal sealed class WindowRunner : IDisposable
+{
+    private readonly RunOptions _options;
+    private readonly WindowInput _input = new();
+    private readonly FrameStats _stats = new();
+    private readonly HapticFlash _flash = new();
+    private readonly DebugOverlay _overlay = new();
+    private readonly Stopwatch _frameWatch = new();
+    private GameHost? _host;
+    private GpuResources? _resources;
+    private UiFont? _font;
+    private RaylibRenderBackend? _backend;
+    private bool _paused;
+    private bool _pendingScreenshot;
+    private int _appliedFps = int.MinValue;
+
+    private WindowRunner(RunOptions options) => _options = options;
+
+    /// <summary>Opens the window, plays until it is closed or the frame limit is reached, and reports how the run ended.</summary>
+    public static RunReport Run(RunOptions options)
+    {
+        using var runner = new WindowRunner(options);
+        return runner.Play();
+    }
+
+    private RunReport Play()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        if (_options.Fps == null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(_options.Width, _options.Height, "SkyCrowd");
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("No window could be opened (is a display available?).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+
+        var host = _host = GameHost.OpenDataFolder(_options.DataDir, new RealClock(), _options.Seed);
+        _font = UiFont.Load();
+        host.Logger.Info($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, font {_font.Source}");
+        _resources = new GpuResources();
+        _backend = new RaylibRenderBackend(_resources, _stats, _font);
+        host.Graphics.Backend = _backend;
+        SyncScreen(host);
+        host.FrameInput += _input.Feed;
+        host.Render += DrawScreenLayer;
+        host.Haptics.Played += _flash.Pulse;
+
+        var scene = GameScene.Build(host);
+        var frames = 0;
+        var limit = _options.FrameLimit;
+        while (!Raylib.WindowShouldClose() && (limit == null || frames < limit))
+        {
+            HandleWindowKeys(host);
+            SyncScreen(host);
+            ApplyFrameRate(host);
+            _frameWatch.Restart();
+            Raylib.BeginDrawing();
+            _stats.Begin();
+            _resources.Frame = frames;
+            if (_paused)
+            {
+                host.Graphics.RenderFrame();
+                DrawScreenLayer(host);
+                DrawPaused(host);
+            }
+            else host.Step();
+            frames++;
+            if (frames == limit && _options.Screenshot != null) SaveScreenshot(host, _options.Screenshot);
+            _resources.Sweep();
+            Raylib.EndDrawing();
+            _overlay.Measure(_frameWatch.Elapsed.TotalSeconds);
+        }
+        if (limit == null && _options.Screenshot != null) host.Logger.Info("The window was closed before a frame limit; no screenshot written.");
+
+        host.Quit();
+        return RunReport.Of(host, scene, frames);
+    }
+
+    private void HandleWindowKeys(GameHost host)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            _paused = !_paused;
+            host.Pause(_paused);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _pendingScreenshot = true;
+    }
+
+    /// <summary>After the cameras: the canvas, the haptic glow, the frame panel, and a pending F12 screenshot.</summary>
+    private void DrawScreenLayer(GameHost host)
+    {
+        var dt = host.Time.UnscaledDeltaTime;
+        var w = Raylib.GetRenderWidth();
+        var h = Raylib.GetRenderHeight();
+        _flash.Draw(dt, w, h);
+        _overlay.Draw(_font!, _stats, host, dt);
+        if (!_pendingScreenshot) return;
+        _pendingScreenshot = false;
+        var folder = host.DataFolderPath ?? Environment.CurrentDirectory;
+        SaveScreenshot(host, Path.Combine(folder, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png"));
+    }
+
+    private static void SaveScreenshot(GameHost host, string path)
+    {
+        try
+        {
+            ScreenCapture.Save(path);
+            host.Logger.Info("Screenshot written to " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            host.Logger.Error("Screenshot not written to " + path + ": " + e.Message);
+        }
+    }
+
+    private void DrawPaused(GameHost host)
+    {
+        var w = Raylib.GetRenderWidth();
+        var h = Raylib.GetRenderHeight();
+        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(0, 0, 0, 110));
+        var size = Math.Max(24f, h / 16f);
+        var extent = _font!.Measure("Paused", size);
+        _font.Draw("Paused", new System.Numerics.Vector2((w - extent.X) / 2f, (h - extent.Y) / 2f), size, new Raylib_cs.Color(255, 255, 255, 255));
+        _overlay.Draw(_font, _stats, host, 0f);
+    }
+
+    private static void SyncScreen(GameHost host)
+    {
+        var screen = host.Screen;
+        screen.SetSize(Math.Max(Raylib.GetRenderWidth(), 1), Math.Max(Raylib.GetRenderHeight(), 1));
+        screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+        screen.FullScreen = Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var monitor = Raylib.GetCurrentMonitor();
+        var rate = Raylib.GetMonitorRefreshRate(monitor);
+        if (rate > 0) screen.RefreshRate = rate;
+        screen.Orientation = screen.Width > screen.Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+    }
+
+    /// <summary>--fps wins; otherwise the game's own target frame rate, or vertical sync alone.</summary>
+    private void ApplyFrameRate(GameHost host)
+    {
+        var fps = _options.Fps ?? (host.Graphics.VSyncCount == 0 && host.Graphics.TargetFrameRate > 0 ? host.Graphics.TargetFrameRate : 0);
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    public void Dispose()
+    {
+        _backend?.Dispose();
+        _resources?.Dispose();
+        _font?.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        _host?.Dispose();
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Desktop;
+
+/// <summary>
+/// What one camera sees, gathered by a walk over the active scene: meshes grouped by mesh and material (each group one
+/// instanced draw), skinned meshes, sprites and world texts. Everything is reused from frame to frame.
+/// </summary>
+internal sealed class WorldDrawList
+{
+    private const long UnusedPasses = 600;
+
+    private readonly Dictionary<(Platform.Mesh, Platform.Material), MeshBatch> _batches = new();
+    private readonly List<MeshBatch> _opaque = new();
+    private readonly List<MeshBatch> _transparent = new();
+    private readonly List<SkinnedMeshRenderer> _skinned = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<TextMesh> _texts = new();
+    private readonly List<(Platform.Mesh, Platform.Material)> _stale = new();
+    private Matrix4x4 _toClip;
+    private Vector3 _eye;
+    private int _mask;
+    private Platform.Material _fallback = null!;
+    private long _pass;
+
+    public IReadOnlyList<MeshBatch> Opaque => _opaque;
+    public IReadOnlyList<MeshBatch> Transparent => _transparent;
+    public IReadOnlyList<SkinnedMeshRenderer> Skinned => _skinned;
+    public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
+    public IReadOnlyList<TextMesh> Texts => _texts;
+
+    public void Collect(Camera camera, GraphicsDevice graphics, Scene scene)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _skinned.Clear();
+        _sprites.Clear();
+        _texts.Clear();
+        _toClip = camera.ViewMatrix * camera.ProjectionMatrix;
+        _eye = camera.Transform.Position;
+        _mask = camera.CullingMask;
+        _fallback = graphics.DefaultMaterial;
+        _pass++;
+
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Walk(roots[i]);
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        if (_pass % 120 == 0) Sweep();
+    }
+
+    private void Walk(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || !obj.IsAlive) return;
+        if ((_mask & (1 << obj.Layer)) != 0)
+        {
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case MeshRenderer { Enabled: true } renderer:
+                        AddMesh(renderer);
+                        break;
+                    case SkinnedMeshRenderer { Enabled: true, SharedMesh: not null } skinned when InView(skinned.Bounds):
+                        _skinned.Add(skinned);
+                        break;
+                    case SpriteRenderer { Enabled: true, Sprite: not null } sprite when InView(sprite.Bounds):
+                        _sprites.Add(sprite);
+                        break;
+                    case TextMesh { Enabled: true } text when text.Text.Length > 0:
+                        _texts.Add(text);
+                        break;
+                }
+            }
+        }
+        var transform = obj.Transform;
+        for (var i = 0; i < transform.ChildCount; i++) Walk(transform.GetChild(i).SceneObject);
+    }
+
+    private void AddMesh(MeshRenderer renderer)
+    {
+        var mesh = renderer.SceneObject.GetComponent<MeshFilter>()?.SharedMesh;
+        if (mesh == null || mesh.VertexCount == 0) return;
+        var toWorld = renderer.Transform.LocalToWorldMatrix;
+        var bounds = renderer.Bounds;
+        if (!InView(bounds)) return;
+        var material = renderer.SharedMaterial ?? _fallback;
+        var key = (mesh, material);
+        if (!_batches.TryGetValue(key, out var batch)) _batches.Add(key, batch = new MeshBatch(mesh, material));
+        if (batch.LastUsed != _pass)
+        {
+            batch.Clear();
+            batch.LastUsed = _pass;
+            if (material.RenderQueue >= 3000 || material.Color.a < 0.999f) _transparent.Add(batch);
+            else _opaque.Add(batch);
+        }
+        batch.Add(RayConvert.Transform(toWorld), Vector3.DistanceSquared(bounds.Center, _eye), toWorld.GetDeterminant() < 0f);
+    }
+
+    /// <summary>Outside when all eight corners lie beyond one and the same clip plane.</summary>
+    private bool InView(Bounds bounds)
+    {
+        var min = bounds.Min;
+        var max = bounds.Max;
+        int left = 0, right = 0, below = 0, above = 0, near = 0, far = 0;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(corner, 1f), _toClip);
+            if (c.X < -c.W) left++;
+            if (c.X > c.W) right++;
+            if (c.Y < -c.W) below++;
+            if (c.Y > c.W) above++;
+            if (c.Z < 0f) near++;
+            if (c.Z > c.W) far++;
+        }
+        return left < 8 && right < 8 && below < 8 && above < 8 && near < 8 && far < 8;
+    }
+
+    /// <summary>Forgets groups whose mesh or material nobody drew for a while, so they can be collected.</summary>
+    private void Sweep()
+    {
+        _stale.Clear();
+        foreach (var (key, batch) in _batches)
+            if (_pass - batch.LastUsed > UnusedPasses) _stale.Add(key);
+        foreach (var key in _stale) _batches.Remove(key);
+    }
+}
