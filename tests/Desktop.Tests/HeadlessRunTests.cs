@@ -77,16 +77,6 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal("lots", text);
     }
 
-    [Fact]
-    public void Without_headless_it_still_runs_and_also_tells_a_person_what_happened()
-    {
-        var run = RunGame("--frames", "5", "--data-dir", _dataDir, "--level", "3", "--autoplay", "--fps", "30");
-
-        Assert.Equal(0, run.ExitCode);
-        Assert.StartsWith("{", run.Stdout.Trim());
-        Assert.Contains("SkyCrowd ran 5 frames without a window", run.Stderr);
-    }
-
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "many")]

@@ -29,7 +29,7 @@ internal sealed unsafe class GpuTexture : IGpuResource
             else
             {
                 Free();
-                var image = new Image
+                var image = new Raylib_cs.Image
                 {
                     Data = data,
                     Width = source.Width,

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace SkyCrowd.Desktop.Tests;
+
+/// <summary>The game in its window, on a virtual display: what a player would see, as screenshots.</summary>
+public sealed class WindowRunTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "skycrowd-window-" + Guid.NewGuid().ToString("N"));
+
+    [WindowFact]
+    public void An_autoplayed_run_closes_after_its_frames_with_a_report_and_a_screenshot_that_changes_as_the_game_goes_on()
+    {
+        var early = Path.Combine(_folder, "early.png");
+        var late = Path.Combine(_folder, "late.png");
+
+        var first = WindowProcess.Run("--autoplay", "--frames", "5", "--screenshot", early, "--data-dir", Path.Combine(_folder, "a"), "--seed", "1");
+        var second = WindowProcess.Run("--autoplay", "--frames", "400", "--screenshot", late, "--data-dir", Path.Combine(_folder, "b"), "--seed", "1");
+
+        Assert.True(first.ExitCode == 0, first.Stderr);
+        Assert.True(second.ExitCode == 0, second.Stderr);
+        var report = Report(second.Stdout);
+        Assert.Equal(400, report.GetProperty("frames").GetInt32());
+        Assert.Equal(0, report.GetProperty("scriptErrors").GetInt32());
+        Assert.Contains("SkyCrowd ran 400 frames in a window", second.Stderr);
+        Assert.Equal("TapToStartWindow", Report(first.Stdout).GetProperty("state").GetString());
+
+        var start = PngImage.Read(early);
+        var later = PngImage.Read(late);
+        Assert.Equal((540, 960), (start.Width, start.Height));
+        Assert.Equal((540, 960), (later.Width, later.Height));
+        Assert.True(DistinctColours(start) > 50, "The start screen is nearly one colour.");
+        Assert.True(DistinctColours(later) > 50, "The later screen is nearly one colour.");
+        if (report.GetProperty("state").GetString() != "TapToStartWindow")
+            Assert.True(ChangedShare(start, later) > 0.05, "The game moved on, but the picture hardly changed.");
+    }
+
+    [WindowFact]
+    public void The_window_takes_the_size_asked_for()
+    {
+        var shot = Path.Combine(_folder, "small.png");
+
+        var run = WindowProcess.Run("--size", "360x640", "--frames", "3", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "c"));
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var image = PngImage.Read(shot);
+        Assert.Equal((360, 640), (image.Width, image.Height));
+    }
+
+    [Theory]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "540x")]
+    [InlineData("--size", "wide x tall")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--size", "-540x960")]
+    [InlineData("--screenshot")]
+    public async Task Bad_window_options_exit_with_2_before_any_window_opens(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment.Remove("DISPLAY");
+
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = await process.StandardOutput.ReadToEndAsync();
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(1));
+
+        Assert.Equal(2, process.ExitCode);
+        Assert.Equal("", stdout);
+        Assert.Contains("skycrowd: ", await stderr);
+    }
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private static JsonElement Report(string stdout)
+    {
+        var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        return JsonDocument.Parse(line).RootElement.Clone();
+    }
+
+    private static int DistinctColours(PngImage image)
+    {
+        var seen = new HashSet<int>();
+        for (var i = 0; i < image.Rgb.Length; i += 3) seen.Add(image.Rgb[i] << 16 | image.Rgb[i + 1] << 8 | image.Rgb[i + 2]);
+        return seen.Count;
+    }
+
+    /// <summary>The share of pixels that differ clearly between two pictures of one size.</summary>
+    private static double ChangedShare(PngImage a, PngImage b)
+    {
+        var changed = 0;
+        for (var i = 0; i < a.Rgb.Length; i += 3)
+            if (Math.Abs(a.Rgb[i] - b.Rgb[i]) + Math.Abs(a.Rgb[i + 1] - b.Rgb[i + 1]) + Math.Abs(a.Rgb[i + 2] - b.Rgb[i + 2]) > 30) changed++;
+        return changed / (double)(a.Width * a.Height);
+    }
+}
