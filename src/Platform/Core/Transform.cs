@@ -4,29 +4,41 @@ namespace SkyCrowd.Platform;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent. World values are cached and recomputed lazily:
-/// a node is marked dirty together with its whole subtree, so reading a world pose never walks more than the dirty part.
+/// a change marks only the changed node, and a read first brings its parents up to date, then recomputes the node if it
+/// changed or its parent's world pose has moved on since (each node remembers the parent version it was computed from).
+/// Moving the root of a large hierarchy so costs nothing until its nodes are read, and each read node once.
 /// </summary>
 public class Transform : Component
 {
+    private Transform? _parent;
+    // Made on first use: most transforms are leaves, and a moved hierarchy then touches no list for them.
+    private List<Transform>? _children;
+    // The freshness check of every read, next to the parent link so a clean read touches one cache line.
+    private Freshness _fresh = new() { Dirty = true };
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private Transform? _parent;
-    private readonly List<Transform> _children = new();
-    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
-    private bool _dirty = true;
-    private int _version;
+    private Vector3 _lossyScale = Vector3.One;
+
+    private struct Freshness
+    {
+        public int Version;
+        public int ParentVersion;
+        public bool Dirty;
+    }
 
     public Transform Parent => _parent!;
     public bool HasParent => _parent != null;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
-    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children?.Count ?? 0;
+    public Transform GetChild(int index) => (_children ?? throw new ArgumentOutOfRangeException(nameof(index)))[index];
+    public IReadOnlyList<Transform> Children => ChildList;
+    private List<Transform> ChildList => _children ??= new List<Transform>();
     public Transform Root => _parent == null ? this : _parent.Root;
 
     /// <summary>Grows whenever this transform's world pose may have changed; physics and renderers compare it.</summary>
-    public int Version { get { if (_dirty) Recompute(); return _version; } }
+    public int Version { get { Refresh(); return _fresh.Version; } }
 
     public Vector3 LocalPosition
     {
@@ -54,7 +66,7 @@ public class Transform : Component
 
     public Matrix4x4 LocalToWorldMatrix
     {
-        get { if (_dirty) Recompute(); return _localToWorld; }
+        get { Refresh(); return _worldMatrix; }
     }
 
     public Matrix4x4 WorldToLocalMatrix =>
@@ -62,7 +74,7 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get { if (_dirty) Recompute(); return _localToWorld.Translation; }
+        get { Refresh(); return _worldMatrix.Translation; }
         set
         {
             if (_parent == null) LocalPosition = value;
@@ -72,7 +84,7 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get { if (_dirty) Recompute(); return _worldRotation; }
+        get { Refresh(); return _worldRotation; }
         set
         {
             if (_parent == null) LocalRotation = value;
@@ -87,7 +99,10 @@ public class Transform : Component
     }
 
     /// <summary>World scale, ignoring any shear from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get { Refresh(); return _lossyScale; }
+    }
 
     public Vector3 Forward
     {
@@ -98,7 +113,7 @@ public class Transform : Component
     public Vector3 Right => Vector3.Transform(Vec3.Right, Rotation);
     public Vector3 Up => Vector3.Transform(Vec3.Up, Rotation);
 
-    public int SiblingIndex => _parent?._children.IndexOf(this) ?? SceneObject.RootIndex();
+    public int SiblingIndex => _parent?.ChildList.IndexOf(this) ?? SceneObject.RootIndex();
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -161,10 +176,10 @@ public class Transform : Component
             worldScale = LossyScale;
         }
 
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent.ChildList.Remove(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
         _parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null) parent.ChildList.Add(this);
         SceneObject.OnParentChanged(parent?.SceneObject);
 
         if (worldPositionStays)
@@ -187,8 +202,9 @@ public class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) { SceneObject.Scene?.MoveRoot(SceneObject, index); return; }
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        var siblings = _parent.ChildList;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
     /// <summary>Finds a descendant by a "/"-separated path of child names.</summary>
@@ -199,7 +215,7 @@ public class Transform : Component
         {
             if (part.Length == 0) continue;
             Transform? next = null;
-            foreach (var c in current._children)
+            foreach (var c in current.ChildList)
                 if (c.SceneObject.Name == part) { next = c; break; }
             if (next == null) return null;
             current = next;
@@ -216,7 +232,7 @@ public class Transform : Component
 
     public void DetachChildren()
     {
-        for (var i = _children.Count - 1; i >= 0; i--) _children[i].SetParent(null);
+        for (var i = ChildCount - 1; i >= 0; i--) _children![i].SetParent(null);
     }
 
     /// <summary>Path of names from <paramref name="root"/> down to this transform ("" for the root itself).</summary>
@@ -229,14 +245,18 @@ public class Transform : Component
         return string.Join('/', names);
     }
 
-    internal void RemoveChildInternal(Transform child) => _children.Remove(child);
-    internal void SetParentInternal(Transform? parent) => _parent = parent;
+    internal void RemoveChildInternal(Transform child) => _children?.Remove(child);
+    internal void SetParentInternal(Transform? parent)
+    {
+        _parent = parent;
+        MarkDirty();
+    }
 
     /// <summary>Links a copy under its parent without any hooks; the copier activates the finished hierarchy itself.</summary>
     internal void SetParentInternalForCopy(Transform parent)
     {
         _parent = parent;
-        parent._children.Add(this);
+        parent.ChildList.Add(this);
         MarkDirty();
         ParentChanged(false);
     }
@@ -253,28 +273,49 @@ public class Transform : Component
         MarkDirty();
     }
 
-    private void MarkDirty()
+    private void MarkDirty() => _fresh.Dirty = true;
+
+    /// <summary>Brings the cached world values up to date, parents first.</summary>
+    private void Refresh()
     {
-        if (_dirty) return;
-        _dirty = true;
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        var parent = _parent;
+        if (parent == null)
+        {
+            if (_fresh.Dirty) Recompute();
+            return;
+        }
+        parent.Refresh();
+        if (_fresh.Dirty || _fresh.ParentVersion != parent._fresh.Version) Recompute();
     }
 
     private void Recompute()
     {
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
-        local.Translation = _localPosition;
-        if (_parent == null)
+        // The local matrix is scale, then rotation, then translation, written out directly: this runs for every moved
+        // transform each frame.
+        var q = _localRotation;
+        var s = _localScale;
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, wz = q.W * q.Z, xz = q.X * q.Z, wy = q.W * q.Y, yz = q.Y * q.Z, wx = q.W * q.X;
+        var local = new Matrix4x4(
+            (1f - 2f * (yy + zz)) * s.X, 2f * (xy + wz) * s.X, 2f * (xz - wy) * s.X, 0f,
+            2f * (xy - wz) * s.Y, (1f - 2f * (zz + xx)) * s.Y, 2f * (yz + wx) * s.Y, 0f,
+            2f * (xz + wy) * s.Z, 2f * (yz - wx) * s.Z, (1f - 2f * (yy + xx)) * s.Z, 0f,
+            _localPosition.X, _localPosition.Y, _localPosition.Z, 1f);
+        var parent = _parent;
+        if (parent == null)
         {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
+            _worldMatrix = local;
+            _worldRotation = q;
+            _lossyScale = s;
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+            _fresh.ParentVersion = parent._fresh.Version;
+            _worldMatrix = local * parent._worldMatrix;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * q);
+            _lossyScale = parent._lossyScale * s;
         }
-        _version++;
-        _dirty = false;
+        _fresh.Version++;
+        _fresh.Dirty = false;
     }
 }

@@ -83,11 +83,13 @@ public abstract class Collider : Component
     /// <summary>Size, centre or mesh changed: the shapes are rebuilt before the next step or query.</summary>
     protected void OnGeometryChanged() => World?.OnGeometryChanged(this);
 
-    /// <summary>The collider a tree proxy or shape was made for.</summary>
+    /// <summary>The collider a tree proxy or shape was made for; a bare primitive is the only shape of its body's only collider.</summary>
     internal static Collider? OwnerOf(object? proxy) => proxy switch
     {
         ColliderShape c => c.Owner,
         MeshTriangleShape m => m.Owner,
+        RigidBodyShape { RigidBody.Tag: Collider c } => c,
+        RigidBodyShape { RigidBody.Tag: Rigidbody { Colliders.Count: 1 } rb } => rb.Colliders[0],
         _ => null,
     };
 

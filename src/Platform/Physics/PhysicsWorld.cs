@@ -181,7 +181,7 @@ public sealed class PhysicsWorld : IDisposable
     private void SyncDynamic(Rigidbody rb, float dt)
     {
         var body = rb.Body!;
-        var t = rb.Transform;
+        var t = rb.BodyTransform;
         var version = t.Version;
         if (version != rb.SeenVersion)
         {
@@ -213,7 +213,7 @@ public sealed class PhysicsWorld : IDisposable
     private void SyncKinematic(Rigidbody rb, float dt)
     {
         var body = rb.Body!;
-        var t = rb.Transform;
+        var t = rb.BodyTransform;
         Vector3 targetPosition;
         Quaternion targetRotation;
         if (rb.HasMoveTarget)
@@ -227,9 +227,7 @@ public sealed class PhysicsWorld : IDisposable
             if (version == rb.SeenVersion)
             {
                 if (!rb.Driven) return;
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-                rb.Driven = false;
+                Stop(rb);
                 return;
             }
             rb.SeenVersion = version;
@@ -240,7 +238,8 @@ public sealed class PhysicsWorld : IDisposable
                 return;
             }
             targetRotation = t.Rotation;
-            targetPosition = t.Position + Vector3.Transform(rb.CenterOffset, targetRotation);
+            targetPosition = t.Position;
+            if (rb.CenterOffset != Vector3.Zero) targetPosition += Vector3.Transform(rb.CenterOffset, targetRotation);
         }
 
         Vector3 current = body.Position;
@@ -254,7 +253,18 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
         body.Velocity = delta / dt;
-        body.AngularVelocity = AngularStep(body.Orientation, targetRotation, dt);
+        // Most kinematic bodies only slide: the turn is worked out only when the target rotation changed.
+        if (targetRotation != rb.LastTargetRotation)
+        {
+            rb.LastTargetRotation = targetRotation;
+            body.AngularVelocity = AngularStep(body.Orientation, targetRotation, dt);
+            rb.Turning = true;
+        }
+        else if (rb.Turning)
+        {
+            body.AngularVelocity = JVector.Zero;
+            rb.Turning = false;
+        }
         rb.Driven = true;
     }
 
@@ -263,6 +273,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.Body!.Velocity = JVector.Zero;
         rb.Body.AngularVelocity = JVector.Zero;
         rb.Driven = false;
+        rb.Turning = false;
     }
 
     /// <summary>The world-space angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
@@ -305,8 +316,8 @@ public sealed class PhysicsWorld : IDisposable
                 rb.WasActive = false;
                 _world!.ForceSleepIsland(body.Island);
             }
-            rb.Transform.SetPositionAndRotation(position - Vector3.Transform(rb.CenterOffset, rotation), rotation);
-            rb.SeenVersion = rb.Transform.Version;
+            rb.BodyTransform.SetPositionAndRotation(position - Vector3.Transform(rb.CenterOffset, rotation), rotation);
+            rb.SeenVersion = rb.BodyTransform.Version;
         }
     }
 
@@ -415,6 +426,7 @@ public sealed class PhysicsWorld : IDisposable
                 foreach (var s in shapes) ((ColliderShape)s).Translation -= shift;
             }
         }
+        if (rb.Colliders.Count == 1) Unwrap(rb.Colliders[0].Shapes, shapes);
 
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
         if (shapes.Count > 0) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
@@ -429,6 +441,18 @@ public sealed class PhysicsWorld : IDisposable
         body.Orientation = rotation;
         rb.SeenVersion = t.Version;
         if (rb.JointCount > 0) DisconnectJointsOf(rb);
+    }
+
+    /// <summary>
+    /// A body's only shape that sits at its origin unturned goes to Jitter as the bare primitive, which it handles
+    /// faster than a placed one; <see cref="Collider.OwnerOf"/> finds its collider through the body.
+    /// </summary>
+    private static void Unwrap(List<RigidBodyShape> colliderShapes, List<RigidBodyShape>? bodyShapes)
+    {
+        if (colliderShapes.Count != 1 || colliderShapes[0] is not ColliderShape placed) return;
+        if (((Vector3)placed.Translation).LengthSquared() > 1e-12f || !placed.Transformation.Equals(JMatrix.Identity)) return;
+        colliderShapes[0] = placed.OriginalShape;
+        if (bodyShapes != null) bodyShapes[0] = placed.OriginalShape;
     }
 
     /// <summary>Triangles have no volume: a body with a mesh gets the inertia of the box around its shapes.</summary>
@@ -469,6 +493,7 @@ public sealed class PhysicsWorld : IDisposable
         c.BuiltPose = ShapePose.Scaled(t.LossyScale);
         c.Shapes.Clear();
         c.CreateShapes(c.BuiltPose, c.Shapes);
+        Unwrap(c.Shapes, null);
         if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         body.Position = t.Position;
         body.Orientation = t.Rotation;
@@ -584,6 +609,7 @@ public sealed class PhysicsWorld : IDisposable
         var body = Jitter.CreateRigidBody();
         body.Tag = rb;
         rb.Body = body;
+        rb.BodyTransform = rb.Transform;
         rb.World = this;
         rb.Slot = _bodies.Count;
         _bodies.Add(rb);

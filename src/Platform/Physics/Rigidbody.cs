@@ -21,6 +21,8 @@ public sealed class Rigidbody : Component
 
     [NonSerialized] internal PhysicsWorld? World;
     [NonSerialized] internal RigidBody? Body;
+    /// <summary>The object's transform, held here so the per-step loops skip a hop through the scene object.</summary>
+    [NonSerialized] internal Transform BodyTransform = null!;
     [NonSerialized] internal readonly List<Collider> Colliders = new();
     [NonSerialized] internal int Slot = -1;
     [NonSerialized] internal int Depth;
@@ -28,6 +30,8 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Vector3 BuiltScale;
     [NonSerialized] internal bool Dirty;
     [NonSerialized] internal bool Driven;
+    [NonSerialized] internal bool Turning;
+    [NonSerialized] internal Quaternion LastTargetRotation;
     [NonSerialized] internal bool WasActive;
     [NonSerialized] internal bool OutOfBounds;
     [NonSerialized] internal int JointCount;
