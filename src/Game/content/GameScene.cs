@@ -29,9 +29,6 @@ public sealed class GameScene
     public AdsTimer AdsTimer { get; private init; } = null!;
     public EffectsManager EffectsManager { get; private init; } = null!;
 
-    /// <summary>The level-complete fireworks template that a finished crowd copies.</summary>
-    public LevelCompleteExplosion Fireworks { get; private init; } = null!;
-
     /// <summary>
     /// Builds the scene on <paramref name="host"/> with the levels of <paramref name="levelsFolder"/> (by default the game's
     /// own). <paramref name="configure"/> runs after the designers' values are set and before anything wakes, so a caller
@@ -97,7 +94,6 @@ public sealed class GameScene
             ShowAds = showAds,
             AdsTimer = adsTimer,
             EffectsManager = effects,
-            Fireworks = EffectContent.Fireworks(),
         };
         configure?.Invoke(scene);
 

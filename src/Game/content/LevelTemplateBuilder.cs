@@ -151,6 +151,7 @@ public sealed class LevelTemplateBuilder
         crowd.PullObjects = _templates.Series;
         crowd.cameraFly = fly;
         crowd.cameraFace = face;
+        crowd.VFXWin = _templates.Fireworks;
         return hero;
     }
 

@@ -14,7 +14,10 @@ public sealed class SceneTemplates
     public Follower Follower { get; }
     public PullObjects Series { get; }
 
+    /// <summary>The fireworks a finished crowd plays.</summary>
+    public LevelCompleteExplosion? Fireworks { get; init; }
+
     /// <summary>The templates built from primitive shapes on <paramref name="graphics"/>.</summary>
     public static SceneTemplates Build(GraphicsDevice graphics) =>
-        new(FollowerModel.Build(graphics), CrowdTemplates.Series());
+        new(FollowerModel.Build(graphics), CrowdTemplates.Series()) { Fireworks = EffectContent.Fireworks() };
 }

@@ -269,6 +269,11 @@ public class PositionSpaceSystem : Script
             hero.SetParent(follower.Transform, true);
         }
 
+        // Every follower that reaches the finish earns the money of the earning upgrade.
+        var flow = GameManager.Instance;
+        if (flow != null)
+            foreach (var follower in followersList) flow.OnEvent_AddEarnings(follower.Transform.Position);
+
         if (VFXWin != null && cameraFace != null)
         {
             var effect = Instantiate(VFXWin, cameraFace);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkyCrowd.Platform;
 
 namespace SkyCrowd.Game.Tests;
@@ -18,6 +19,26 @@ public class UpgradeEffectsTests
         fixture.Start(startCount);
 
         Assert.Equal(crowd, fixture.Formation.countFollowers);
+    }
+
+    [Theory]
+    [InlineData(0, 4, 320d)]
+    [InlineData(2, 3, 470d)]
+    public void Every_follower_that_reaches_the_finish_earns_the_earning_effect(int earningLevel, int crowd, double money)
+    {
+        using var fixture = new CrowdFixture(model: true);
+        fixture.Host.Prefs.SetInt("earningUpgradeLevel", earningLevel);
+        fixture.Start(crowd);
+        fixture.Flow.OnClick_TapToStart();
+        fixture.Host.RunFrames(3);
+        fixture.Data.gameState = MainData.GameState.PlayingGame;
+
+        fixture.Box("Landing", "Landing", new Vector3(0f, 0f, -2f), new Vector3(40f, 10f, 20f), isTrigger: true);
+        fixture.Box("Finish", "Finish", new Vector3(0f, 0f, -2f), new Vector3(40f, 10f, 20f), isTrigger: true);
+        fixture.Host.RunFrames(3);
+
+        Assert.Equal(MainData.GameState.LevelComplete, fixture.Data.gameState);
+        Assert.Equal(money, fixture.Data.money);
     }
 
     [Theory]
