@@ -7,7 +7,7 @@ namespace SkyCrowd.Desktop;
 /// <summary>
 /// The executable. Without --headless the game opens in a window (and a short summary goes to standard error when it
 /// closes); with it, the game runs on a fixed clock without one. Standard output carries exactly one JSON line, the run's
-/// report. Options the game does not use yet (--level, --autoplay) are checked and otherwise ignored. A bad command line,
+/// report. A bad command line,
 /// or a data folder that cannot be used, exits with 2; a window that cannot be opened exits with 1.
 /// </summary>
 internal static class Program
@@ -28,8 +28,8 @@ internal static class Program
             Description = "Frames to run before quitting.",
             DefaultValueFactory = _ => DefaultFrames,
         };
-        var level = new Option<int?>("--level") { Description = "Level number to start at, from 1 (not used yet)." };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the game play itself (not used yet)." };
+        var level = new Option<int?>("--level") { Description = "Level number to start at, from 1." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the game play itself: a bot taps the screens and steers." };
         var screenshot = new Option<string?>("--screenshot") { Description = "PNG file the window writes on its last frame (with --frames)." };
         var fps = new Option<int?>("--fps") { Description = "Frame-rate limit of the window (default: vertical sync)." };
         var size = new Option<string?>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
@@ -43,7 +43,7 @@ internal static class Program
             var (width, height) = ParseSize(result.GetValue(size)) ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
             return Run(new RunOptions(result.GetValue(headless), result.GetValue(dataDir), result.GetValue(seed), result.GetValue(frames),
                 result.GetResult(frames) is { Implicit: false } ? result.GetValue(frames) : null, result.GetValue(screenshot),
-                result.GetValue(fps), width, height));
+                result.GetValue(fps), width, height, result.GetValue(level), result.GetValue(autoplay)));
         });
 
         var parsed = root.Parse(args);

@@ -10,8 +10,11 @@ namespace SkyCrowd.Desktop;
 /// <param name="Fps">Frame-rate limit of the window; vertical sync when null.</param>
 /// <param name="Width">Window width in pixels.</param>
 /// <param name="Height">Window height in pixels.</param>
+/// <param name="Level">Level number to start at, from 1; the stored progress when null.</param>
+/// <param name="Autoplay">Let the bot play.</param>
 internal sealed record RunOptions(bool Headless, string? DataDir, int Seed, int Frames, int? FrameLimit = null, string? Screenshot = null,
-    int? Fps = null, int Width = RunOptions.DefaultWidth, int Height = RunOptions.DefaultHeight)
+    int? Fps = null, int Width = RunOptions.DefaultWidth, int Height = RunOptions.DefaultHeight,
+    int? Level = null, bool Autoplay = false)
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;

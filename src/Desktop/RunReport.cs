@@ -6,17 +6,26 @@ using SkyCrowd.Platform;
 
 namespace SkyCrowd.Desktop;
 
-/// <summary>What a run ended with: the game state, money, level counter, frames run and the progression events sent.</summary>
+/// <summary>
+/// What a run ended with: the game state, money, level counter, frames run, the progression events sent and the levels
+/// played.
+/// </summary>
 internal sealed record RunReport(string State, double Money, int CurrentLevel, int Frames, IReadOnlyList<string> Analytics, int ScriptErrors)
 {
-    /// <summary>The report of a host that ran <paramref name="frames"/> frames of <paramref name="scene"/>.</summary>
-    public static RunReport Of(GameHost host, GameScene scene, int frames)
+    /// <summary>Each level played, in order, the one in progress last.</summary>
+    public IReadOnlyList<LevelRunRecorder.LevelRun> Levels { get; init; } = [];
+
+    /// <summary>The report of a host that ran <paramref name="frames"/> frames of <paramref name="scene"/>, with the levels <paramref name="recorder"/> saw.</summary>
+    public static RunReport Of(GameHost host, GameScene scene, int frames, LevelRunRecorder? recorder = null)
     {
         var data = scene.MainData;
         var events = host.Analytics.Events;
         var analytics = new string[events.Count];
         for (var i = 0; i < events.Count; i++) analytics[i] = events[i].CompactText;
-        return new RunReport(data.gameState.ToString(), data.money, data.currentLevel, frames, analytics, host.ScriptErrorCount);
+        return new RunReport(data.gameState.ToString(), data.money, data.currentLevel, frames, analytics, host.ScriptErrorCount)
+        {
+            Levels = recorder != null ? recorder.runs : [],
+        };
     }
 
     /// <summary>The report as one line of JSON.</summary>
@@ -34,10 +43,30 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
             foreach (var item in Analytics) writer.WriteStringValue(item);
             writer.WriteEndArray();
             writer.WriteNumber("scriptErrors", ScriptErrors);
+            WriteLevels(writer);
             writer.WriteEndObject();
         }
 
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private void WriteLevels(Utf8JsonWriter writer)
+    {
+        writer.WriteStartArray("levels");
+        foreach (var run in Levels)
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("index", run.index);
+            writer.WriteNumber("counter", run.counter);
+            writer.WriteString("result", run.result.ToString());
+            writer.WriteStartArray("crowdAfterGates");
+            foreach (var crowd in run.crowdAfterGates) writer.WriteNumberValue(crowd);
+            writer.WriteEndArray();
+            writer.WriteNumber("finishCount", run.finishCount);
+            writer.WriteNumber("frames", run.frames);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
     }
 
     /// <summary>A short sentence for people reading the terminal.</summary>

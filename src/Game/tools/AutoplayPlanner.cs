@@ -1,0 +1,378 @@
+namespace SkyCrowd.Game;
+
+/// <summary>
+/// Picks where the hero should fly next. The track ahead is a row of waypoints (gate pairs and the near edges of walls and
+/// other hazards, in z order); at each waypoint the hero may stand at one of a grid of lateral positions it can reach from
+/// the previous one at its sideways speed. A search over that grid keeps, for every position at every waypoint, the path
+/// that leaves the largest crowd: a gate changes the crowd by the gate the hero's follower enters, and a hazard costs the
+/// followers of the wedge whose lateral place sweeps through it while their row passes, each row behind the hero passing
+/// one series spacing later. The first waypoint of the best path is the target. Everything is preallocated: planning runs
+/// every frame and allocates nothing once the crowd has stopped growing.
+/// </summary>
+public sealed class AutoplayPlanner
+{
+    /// <summary>Half the width (and depth) of a follower's body.</summary>
+    public const float FollowerHalfSize = 0.4f;
+
+    /// <summary>Extra room kept from a hazard's sides, for the steering's overshoot.</summary>
+    private const float HazardMargin = 0.35f;
+
+    /// <summary>How far inside a gate's sides the hero's follower must be to count as entering it.</summary>
+    private const float GateMargin = 0.6f;
+
+    /// <summary>Lateral grid spacing of the positions searched.</summary>
+    private const float GridStep = 0.5f;
+
+    private const int MaxWaypoints = 7;
+
+    /// <summary>What losing the follower on the hero costs beyond itself: without it a decrease can empty the crowd.</summary>
+    private const float TipPenalty = 8f;
+
+    /// <summary>Share of the sideways speed a plan counts on, so the steering's frame of delay never makes a plan late.</summary>
+    private const float ReachShare = 0.9f;
+
+    private const float MovePenalty = 0.002f;
+
+    /// <summary>A gate pair across the track; the follower entering one gate applies it and uses up the other.</summary>
+    public struct GatePair
+    {
+        public float Z;
+        public float LeftMin, LeftMax, RightMin, RightMax;
+        public Multiplier Left, Right;
+    }
+
+    /// <summary>A box that knocks out the followers passing through it; <see cref="Weight"/> is the share of them it costs.</summary>
+    public struct Hazard
+    {
+        public float MinX, MaxX, MinZ, MaxZ, Weight;
+        public bool IsWall;
+    }
+
+    private struct Waypoint
+    {
+        public float Z;
+        public int Gate;
+        public int Hazard;
+        public bool Dynamic;
+    }
+
+    public readonly List<GatePair> gates = new();
+    public readonly List<Hazard> hazards = new();
+
+    /// <summary>Hazards of this frame only (falling rocks, flying birds); cleared by the caller before each plan.</summary>
+    public readonly List<Hazard> movingHazards = new();
+
+    public float laneMin = -12f;
+    public float laneMax = 12f;
+    public float offsetPlace = 1f;
+    public float offsetSeries = 1f;
+
+    private readonly Waypoint[] _waypoints = new Waypoint[MaxWaypoints + 1];
+    private int _waypointCount;
+    private readonly List<int> _pending = new();
+    private float[] _grid = Array.Empty<float>();
+    private float[] _value = Array.Empty<float>();
+    private float[] _crowd = Array.Empty<float>();
+    private int[] _from = Array.Empty<int>();
+
+    // The crowd as it stands: per series, prefix sums of occupied places, so a run of places is counted in one step.
+    private int[] _prefix = Array.Empty<int>();
+    private int[] _seriesStart = Array.Empty<int>();
+    private int _realSeries;
+
+    private float _heroX, _heroZ, _reach;
+
+    /// <summary>Clears the track, for a new level.</summary>
+    public void Clear()
+    {
+        gates.Clear();
+        hazards.Clear();
+        movingHazards.Clear();
+    }
+
+    /// <summary>Starts describing the crowd as it stands with <paramref name="seriesCount"/> series (keys 0 up).</summary>
+    public void BeginCrowd(int seriesCount)
+    {
+        _realSeries = seriesCount;
+        if (_seriesStart.Length < seriesCount + 1) _seriesStart = new int[seriesCount + 1 + 16];
+        var total = 0;
+        for (var k = 0; k <= seriesCount; k++)
+        {
+            _seriesStart[k] = total;
+            total += 2 * k + 2;
+        }
+        if (_prefix.Length < total) _prefix = new int[total + 256];
+        Array.Clear(_prefix, 0, total);
+    }
+
+    /// <summary>Marks place <paramref name="place"/> of series <paramref name="series"/> as occupied; call before <see cref="EndCrowd"/>.</summary>
+    public void AddFollower(int series, int place)
+    {
+        if ((uint)series >= (uint)_realSeries || (uint)place > (uint)(2 * series)) return;
+        _prefix[_seriesStart[series] + place + 1] = 1;
+    }
+
+    public void EndCrowd()
+    {
+        for (var k = 0; k < _realSeries; k++)
+        {
+            var start = _seriesStart[k];
+            for (var i = 1; i <= 2 * k + 1; i++) _prefix[start + i] += _prefix[start + i - 1];
+        }
+    }
+
+    /// <summary>
+    /// The lateral position to steer for now, for a hero at (<paramref name="heroX"/>, <paramref name="heroZ"/>) flying at
+    /// <paramref name="forwardSpeed"/> and sliding sideways at <paramref name="sideSpeed"/>, with <paramref name="crowd"/>
+    /// followers laid out as last given by <see cref="BeginCrowd"/>.
+    /// </summary>
+    public float Plan(float heroX, float heroZ, float forwardSpeed, float sideSpeed, int crowd)
+    {
+        _heroX = heroX;
+        _heroZ = heroZ;
+        _reach = forwardSpeed > 0f ? sideSpeed / forwardSpeed * ReachShare : 0f;
+        CollectWaypoints();
+        BuildGrid();
+
+        var cells = _grid.Length;
+        var layers = _waypointCount;
+        EnsureTables(layers * cells);
+
+        var previousZ = heroZ;
+        for (var layer = 0; layer < layers; layer++)
+        {
+            var point = _waypoints[layer];
+            var span = (point.Z - previousZ) * _reach;
+            var real = layer == 0 || NoGateBefore(layer);
+            for (var c = 0; c < cells; c++)
+            {
+                var x = _grid[c];
+                var bestValue = float.NegativeInfinity;
+                var bestCrowd = 0f;
+                var bestFrom = -1;
+                if (layer == 0)
+                {
+                    if (MathF.Abs(x - heroX) <= span + 1e-4f)
+                    {
+                        bestCrowd = crowd - PendingLoss(heroZ, heroX, point.Z, x, crowd);
+                        bestValue = bestCrowd - MovePenalty * MathF.Abs(x - heroX);
+                    }
+                }
+                else
+                {
+                    var fromPoint = _waypoints[layer - 1];
+                    var fromReal = layer - 1 == 0 || NoGateBefore(layer - 1);
+                    var baseIndex = (layer - 1) * cells;
+                    for (var p = 0; p < cells; p++)
+                    {
+                        var v = _value[baseIndex + p];
+                        if (float.IsNegativeInfinity(v)) continue;
+                        var px = _grid[p];
+                        var move = MathF.Abs(x - px);
+                        if (move > span + 1e-4f) continue;
+                        var n = _crowd[baseIndex + p];
+                        if (fromPoint.Hazard >= 0)
+                            n -= HazardLoss(HazardAt(fromPoint), fromReal, n, fromPoint.Z, px, point.Z, x);
+                        if (n < 0.5f) n = 0f;
+                        var value = n - MovePenalty * move + (v - _crowd[baseIndex + p]);
+                        if (value > bestValue)
+                        {
+                            bestValue = value;
+                            bestCrowd = n;
+                            bestFrom = p;
+                        }
+                    }
+                }
+
+                if (!float.IsNegativeInfinity(bestValue) && point.Gate >= 0)
+                {
+                    var after = GateCrowd(gates[point.Gate], x, bestCrowd, real);
+                    bestValue += after - bestCrowd;
+                    bestCrowd = after;
+                }
+                var at = layer * cells + c;
+                _value[at] = bestValue;
+                _crowd[at] = bestCrowd;
+                _from[at] = bestFrom;
+            }
+            previousZ = point.Z;
+        }
+
+        var last = (layers - 1) * cells;
+        var best = -1;
+        for (var c = 0; c < cells; c++)
+            if (!float.IsNegativeInfinity(_value[last + c]) && (best < 0 || _value[last + c] > _value[last + best])) best = c;
+        if (best < 0) return heroX;
+        for (var layer = layers - 1; layer > 0; layer--) best = _from[layer * cells + best];
+        return _grid[best];
+    }
+
+    /// <summary>The middle of the nearest wall that the crowd has not yet passed, or the hero's own x when none is left.</summary>
+    public float NearestWall(float heroX, float heroZ, int crowd)
+    {
+        var tail = TailDepth(crowd);
+        var bestZ = float.PositiveInfinity;
+        var target = heroX;
+        for (var i = 0; i < hazards.Count; i++)
+        {
+            var h = hazards[i];
+            if (!h.IsWall || h.MaxZ + tail < heroZ || h.MinZ >= bestZ) continue;
+            bestZ = h.MinZ;
+            target = (h.MinX + h.MaxX) / 2f;
+        }
+        return target;
+    }
+
+    private float TailDepth(int crowd) => (SeriesFor(crowd) + 1) * offsetSeries + FollowerHalfSize;
+
+    private static int SeriesFor(int crowd) => crowd <= 0 ? 0 : (int)MathF.Ceiling(MathF.Sqrt(crowd));
+
+    private void CollectWaypoints()
+    {
+        _waypointCount = 0;
+        _pending.Clear();
+        for (var i = 0; i < gates.Count; i++)
+        {
+            var g = gates[i];
+            if (g.Left.IsUsedUp || g.Right.IsUsedUp || g.Z < _heroZ) continue;
+            Insert(new Waypoint { Z = g.Z, Gate = i, Hazard = -1 });
+        }
+        AddHazards(hazards, false);
+        AddHazards(movingHazards, true);
+
+        // A closing waypoint after the last one, so the tail of the crowd passing the last hazard is counted too.
+        var end = (_waypointCount > 0 ? _waypoints[_waypointCount - 1].Z : _heroZ) + 12f;
+        _waypoints[_waypointCount++] = new Waypoint { Z = end, Gate = -1, Hazard = -1 };
+    }
+
+    private void AddHazards(List<Hazard> list, bool dynamic)
+    {
+        var tail = (_realSeries + 1) * offsetSeries + FollowerHalfSize;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var h = list[i];
+            if (h.MaxZ + tail < _heroZ) continue;
+            var z = h.MinZ - FollowerHalfSize;
+            if (z <= _heroZ) _pending.Add(dynamic ? -1 - i : i);
+            else Insert(new Waypoint { Z = z, Gate = -1, Hazard = i, Dynamic = dynamic });
+        }
+    }
+
+    /// <summary>Keeps the nearest waypoints in z order, dropping the farthest once the table is full.</summary>
+    private void Insert(Waypoint point)
+    {
+        if (_waypointCount == MaxWaypoints && point.Z >= _waypoints[MaxWaypoints - 1].Z) return;
+        var at = _waypointCount < MaxWaypoints ? _waypointCount++ : MaxWaypoints - 1;
+        while (at > 0 && _waypoints[at - 1].Z > point.Z)
+        {
+            _waypoints[at] = _waypoints[at - 1];
+            at--;
+        }
+        _waypoints[at] = point;
+    }
+
+    private Hazard HazardAt(Waypoint point) => point.Dynamic ? movingHazards[point.Hazard] : hazards[point.Hazard];
+
+    private bool NoGateBefore(int layer)
+    {
+        for (var i = 0; i < layer; i++)
+            if (_waypoints[i].Gate >= 0) return false;
+        return true;
+    }
+
+    private void BuildGrid()
+    {
+        var from = laneMin - 3f;
+        var cells = (int)MathF.Floor((laneMax - laneMin + 6f) / GridStep) + 1;
+        if (_grid.Length != cells + 1) _grid = new float[cells + 1];
+        for (var c = 0; c < cells; c++) _grid[c] = from + c * GridStep;
+        // The hero's own position is always a choice, so holding still is never ruled out by the grid.
+        _grid[cells] = _heroX;
+    }
+
+    private void EnsureTables(int size)
+    {
+        if (_value.Length >= size) return;
+        _value = new float[size];
+        _crowd = new float[size];
+        _from = new int[size];
+    }
+
+    private float PendingLoss(float z0, float x0, float z1, float x1, int crowd)
+    {
+        var loss = 0f;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var index = _pending[i];
+            var h = index >= 0 ? hazards[index] : movingHazards[-1 - index];
+            loss += HazardLoss(h, true, crowd, z0, x0, z1, x1);
+        }
+        return loss;
+    }
+
+    /// <summary>
+    /// Followers lost to <paramref name="h"/> while the hero flies from x0 at z0 toward x1 at z1 (sliding at full sideways
+    /// speed, then holding x1).
+    /// </summary>
+    private float HazardLoss(Hazard h, bool real, float crowd, float z0, float x0, float z1, float x1)
+    {
+        var n = (int)(crowd + 0.5f);
+        if (n <= 0) return 0f;
+        var series = real ? _realSeries : SeriesFor(n);
+        var reach = MathF.Abs(x1 - x0);
+        var side = MathF.Sign(x1 - x0);
+        var width = FollowerHalfSize + HazardMargin;
+        var lost = 0f;
+        for (var k = 0; k < series; k++)
+        {
+            var enter = h.MinZ - FollowerHalfSize + k * offsetSeries;
+            var leave = h.MaxZ + FollowerHalfSize + k * offsetSeries;
+            if (leave < _heroZ) continue;
+            if (enter < _heroZ) enter = _heroZ;
+            var xa = x0 + side * MathF.Min(reach, MathF.Max(0f, enter - z0) * _reach / ReachShare);
+            var xb = x0 + side * MathF.Min(reach, MathF.Max(0f, leave - z0) * _reach / ReachShare);
+            var lo = MathF.Min(xa, xb);
+            var hi = MathF.Max(xa, xb);
+            var first = (int)MathF.Ceiling((h.MinX - width - hi) / offsetPlace);
+            var lastSlot = (int)MathF.Floor((h.MaxX + width - lo) / offsetPlace);
+            var hits = real ? RealCount(k, first, lastSlot) : IdealCount(n, k, first, lastSlot);
+            if (hits > 0 && k == 0) lost += TipPenalty;
+            lost += hits;
+        }
+        return lost * h.Weight;
+    }
+
+    /// <summary>Occupied places of series k of the crowd as it stands with lateral slots in [first, last].</summary>
+    private int RealCount(int k, int first, int last)
+    {
+        if (first < -k) first = -k;
+        if (last > k) last = k;
+        if (first > last) return 0;
+        var start = _seriesStart[k];
+        return _prefix[start + last + k + 1] - _prefix[start + first + k];
+    }
+
+    /// <summary>The same for a full wedge of n followers: series filled in order, the last one from its leftmost place.</summary>
+    private static int IdealCount(int n, int k, int first, int last)
+    {
+        var before = k * k;
+        if (n <= before) return 0;
+        var filled = Math.Min(2 * k + 1, n - before);
+        if (first < -k) first = -k;
+        if (last > -k + filled - 1) last = -k + filled - 1;
+        return first > last ? 0 : last - first + 1;
+    }
+
+    /// <summary>The crowd after a gate pair for a hero at x: the gate its follower enters, the worse one when it is unclear.</summary>
+    private float GateCrowd(GatePair g, float x, float crowd, bool real)
+    {
+        var n = (int)(crowd + 0.5f);
+        if (n <= 0) return 0f;
+        if (x >= g.LeftMin + GateMargin && x <= g.LeftMax - GateMargin) return g.Left.Count(n);
+        if (x >= g.RightMin + GateMargin && x <= g.RightMax - GateMargin) return g.Right.Count(n);
+        var series = real ? _realSeries : SeriesFor(n);
+        var halfWidth = series * offsetPlace + FollowerHalfSize;
+        if (x + halfWidth < g.LeftMin || x - halfWidth > g.RightMax) return crowd;
+        return MathF.Min(g.Left.Count(n), g.Right.Count(n));
+    }
+}
