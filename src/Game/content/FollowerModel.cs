@@ -122,10 +122,10 @@ public static class FollowerModel
                 break;
             case "Jump":
                 clip.IsLooping = false;
-                clip.SetCurve(ArmL, AnimationProperty.EulerZ, AnimationCurve.EaseInOut(0f, -10f, 0.35f, -150f));
-                clip.SetCurve(ArmR, AnimationProperty.EulerZ, AnimationCurve.EaseInOut(0f, 10f, 0.35f, 150f));
-                clip.SetCurve(LegL, AnimationProperty.EulerX, AnimationCurve.EaseInOut(0f, 0f, 0.35f, -30f));
-                clip.SetCurve(LegR, AnimationProperty.EulerX, AnimationCurve.EaseInOut(0f, 0f, 0.35f, 20f));
+                Turn(clip, ArmL, AnimationProperty.EulerZ, (0f, -10f), (0.35f, -150f));
+                Turn(clip, ArmR, AnimationProperty.EulerZ, (0f, 10f), (0.35f, 150f));
+                Turn(clip, LegL, AnimationProperty.EulerX, (0f, 0f), (0.35f, -30f));
+                Turn(clip, LegR, AnimationProperty.EulerX, (0f, 0f), (0.35f, 20f));
                 break;
             case "Crashed":
                 clip.IsLooping = true;
@@ -145,11 +145,27 @@ public static class FollowerModel
         return clip;
     }
 
-    /// <summary>A loop from <paramref name="from"/> to <paramref name="to"/> and back over <paramref name="period"/> seconds.</summary>
-    private static void Swing(AnimationClip clip, string path, AnimationProperty property, float period, float from, float to)
+    /// <summary>
+    /// A loop from <paramref name="from"/> to <paramref name="to"/> degrees and back over <paramref name="period"/> seconds,
+    /// about the local x axis (<see cref="AnimationProperty.EulerX"/>) or z axis, kept as two quaternion curves: sampling
+    /// them needs no trigonometry, which counts with thousands of followers.
+    /// </summary>
+    private static void Swing(AnimationClip clip, string path, AnimationProperty property, float period, float from, float to) =>
+        Turn(clip, path, property, (0f, from), (period / 2f, to), (period, from));
+
+    /// <summary>A turn about one local axis through the given (time, degrees) keys, as quaternion curves.</summary>
+    private static void Turn(AnimationClip clip, string path, AnimationProperty property, params (float Time, float Degrees)[] keys)
     {
-        var curve = new AnimationCurve(new Keyframe(0f, from), new Keyframe(period / 2f, to), new Keyframe(period, from));
-        clip.SetCurve(path, property, curve);
+        var axis = new AnimationCurve();
+        var w = new AnimationCurve();
+        foreach (var (time, degrees) in keys)
+        {
+            var half = degrees * MathF.PI / 360f;
+            axis.AddKey(time, MathF.Sin(half));
+            w.AddKey(time, MathF.Cos(half));
+        }
+        clip.SetCurve(path, property == AnimationProperty.EulerX ? AnimationProperty.RotationX : AnimationProperty.RotationZ, axis);
+        clip.SetCurve(path, AnimationProperty.RotationW, w);
     }
 
     /// <summary>Blood: a short red burst where it is spawned.</summary>

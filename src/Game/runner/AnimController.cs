@@ -9,6 +9,11 @@ public class AnimController : Script
     public string currentAnim = "";
     public Gameobject? gameobject;
 
+    /// <summary>The bool parameters of the controller they were read from, so the per-step reset walks no parameter list.</summary>
+    [NonSerialized] private string[] _bools = Array.Empty<string>();
+
+    [NonSerialized] private AnimatorController? _boolsOf;
+
     protected override void Awake()
     {
         if (animator == null) animator = GetComponent<Animator>();
@@ -44,11 +49,20 @@ public class AnimController : Script
     public void ResetBool()
     {
         if (animator == null) return;
+        if (_boolsOf != animator.Controller || _bools.Length == 0 && animator.ParameterCount > 0) ReadBools();
+        foreach (var name in _bools) animator.SetBool(name, false);
+    }
+
+    private void ReadBools()
+    {
+        _boolsOf = animator!.Controller;
+        var names = new List<string>();
         for (var i = 0; i < animator.ParameterCount; i++)
         {
             var parameter = animator.GetParameter(i);
-            if (parameter.Type == AnimatorControllerParameterType.Bool) animator.SetBool(parameter.Name, false);
+            if (parameter.Type == AnimatorControllerParameterType.Bool) names.Add(parameter.Name);
         }
+        _bools = names.ToArray();
     }
 
     public void StopThisAnim()

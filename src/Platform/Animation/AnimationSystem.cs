@@ -3,14 +3,14 @@ namespace SkyCrowd.Platform;
 /// <summary>
 /// Advances every enabled animator and clip player of the scene once per frame, after Update and before LateUpdate, in
 /// the order they were enabled. They join when enabled and leave when disabled or destroyed; one that leaves during the
-/// pass is skipped, one that joins steps from the next frame.
+/// pass is skipped, one that joins steps from the next frame. Leaving only empties a slot; the slots are packed once at
+/// the end of the next pass, so thousands leaving at once cost no more than one pass.
 /// </summary>
 public sealed class AnimationSystem
 {
     private IAnimationStepper?[] _items = new IAnimationStepper?[32];
     private int _count;
     private int _holes;
-    private bool _stepping;
 
     internal AnimationSystem(Scene scene) => Scene = scene;
 
@@ -34,26 +34,17 @@ public sealed class AnimationSystem
         _items[slot] = null;
         item.AnimationSlot = -1;
         _holes++;
-        if (!_stepping) Compact();
     }
 
     internal void Update(float deltaTime)
     {
         var n = _count;
-        _stepping = true;
-        try
+        for (var i = 0; i < n; i++)
         {
-            for (var i = 0; i < n; i++)
-            {
-                var item = _items[i];
-                if (item == null) continue;
-                try { item.Step(deltaTime); }
-                catch (Exception e) when (Scene.Lifecycle.Report((Component)item, e)) { }
-            }
-        }
-        finally
-        {
-            _stepping = false;
+            var item = _items[i];
+            if (item == null) continue;
+            try { item.Step(deltaTime); }
+            catch (Exception e) when (Scene.Lifecycle.Report((Component)item, e)) { }
         }
         if (_holes > 0) Compact();
     }
