@@ -21,17 +21,14 @@ public sealed class LevelTemplateBuilder
     /// <summary>How far the camera-follow anchor moves per follower, so a larger crowd is seen from higher and further back.</summary>
     public static readonly Vector3 DistanceForOneFollower = new(0f, 0.04f, -0.05f);
 
-    private const float GateHeight = 7f;
+    /// <summary>Gates reach this far below the flight height, so every follower of the crowd, feet first, passes inside one.</summary>
     private const float GateBottom = -2f;
-    private const float GateThickness = 1.5f;
 
     private readonly GraphicsDevice _graphics;
     private readonly SceneTemplates _templates;
     private readonly Material _platform = ContentShapes.Solid("Platform", new Color(0.93f, 0.93f, 0.9f));
     private readonly Material _ground = ContentShapes.Solid("Ground", new Color(0.45f, 0.7f, 0.45f));
     private readonly Material _wall = ContentShapes.Solid("Wall", new Color(0.55f, 0.35f, 0.25f));
-    private readonly Material _gain = ContentShapes.Solid("Gate gain", new Color(0.2f, 0.75f, 0.35f, 0.55f));
-    private readonly Material _loss = ContentShapes.Solid("Gate loss", new Color(0.9f, 0.25f, 0.2f, 0.55f));
     private readonly Material _post = ContentShapes.Solid("Gate post", new Color(0.95f, 0.95f, 0.95f));
     private readonly Material _landing = ContentShapes.Solid("Landing", new Color(1f, 0.85f, 0.3f, 0.25f));
     private readonly Material _finish = ContentShapes.Solid("Finish", new Color(0.98f, 0.8f, 0.2f));
@@ -165,32 +162,16 @@ public sealed class LevelTemplateBuilder
         right.SceneObject.AddComponent<GateLink>().partner = left;
         for (var i = -1; i <= 1; i++)
             ContentShapes.Shape(_graphics, PrimitiveType.Cube, "Post", pair.Transform, _post,
-                new Vector3(i * width, GateBottom + GateHeight / 2f, 0f), new Vector3(0.3f, GateHeight, 0.3f));
+                new Vector3(i * width, GateBottom + CrowdTemplates.GateHeight / 2f, 0f), new Vector3(0.3f, CrowdTemplates.GateHeight, 0.3f));
     }
 
     private Multiplier Gate(Transform pair, LevelFile.GateData data, float x, float width)
     {
         var operation = Enum.Parse<Multiplier.Operations>(data.Operation!);
-        var gate = ContentShapes.Empty("Gate " + Label(operation, data.Amount!.Value), pair, new Vector3(x, 0f, 0f));
-        ContentShapes.Box(gate, new Vector3(0f, GateBottom + GateHeight / 2f, 0f), new Vector3(width, GateHeight, GateThickness), isTrigger: true);
-        var gain = operation is Multiplier.Operations.plus or Multiplier.Operations.multiplication;
-        ContentShapes.Shape(_graphics, PrimitiveType.Cube, "Panel", gate.Transform, gain ? _gain : _loss,
-            new Vector3(0f, GateBottom + GateHeight / 2f, 0f), new Vector3(width, GateHeight, 0.1f));
-        var multiplier = gate.AddComponent<Multiplier>();
-        multiplier.operation = operation;
-        multiplier.howMuch = data.Amount.Value;
-        multiplier.instantiateObject = _templates.Follower;
-        return multiplier;
+        var gate = CrowdTemplates.Gate(_graphics, operation, data.Amount!.Value, _templates.Follower, width, pair);
+        gate.Transform.LocalPosition = new Vector3(x, GateBottom, 0f);
+        return gate;
     }
-
-    /// <summary>What the gate shows: "+10", "-5", "x2", "/3".</summary>
-    public static string Label(Multiplier.Operations operation, int amount) => operation switch
-    {
-        Multiplier.Operations.plus => "+" + amount,
-        Multiplier.Operations.minus => "-" + amount,
-        Multiplier.Operations.multiplication => "x" + amount,
-        _ => "/" + amount,
-    };
 
     private void Wall(Transform root, LevelFile.WallData data)
     {
