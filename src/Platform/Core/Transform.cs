@@ -273,6 +273,16 @@ public class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>The world pose and its version in one refresh, for loops that read all of them for many transforms.</summary>
+    internal int GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 lossyScale)
+    {
+        Refresh();
+        position = _worldMatrix.Translation;
+        rotation = _worldRotation;
+        lossyScale = _lossyScale;
+        return _fresh.Version;
+    }
+
     private void MarkDirty() => _fresh.Dirty = true;
 
     /// <summary>Brings the cached world values up to date, parents first.</summary>

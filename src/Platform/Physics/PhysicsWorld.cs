@@ -223,7 +223,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         else
         {
-            var version = t.Version;
+            var version = t.GetWorldPose(out targetPosition, out targetRotation, out var scale);
             if (version == rb.SeenVersion)
             {
                 if (!rb.Driven) return;
@@ -231,18 +231,17 @@ public sealed class PhysicsWorld : IDisposable
                 return;
             }
             rb.SeenVersion = version;
-            if (t.LossyScale != rb.BuiltScale)
+            if (scale != rb.BuiltScale)
             {
                 Rebuild(rb);
                 Stop(rb);
                 return;
             }
-            targetRotation = t.Rotation;
-            targetPosition = t.Position;
             if (rb.CenterOffset != Vector3.Zero) targetPosition += Vector3.Transform(rb.CenterOffset, targetRotation);
         }
 
-        Vector3 current = body.Position;
+        ref var data = ref body.Data;
+        Vector3 current = data.Position;
         var delta = targetPosition - current;
         var jump = KinematicTeleportDistance;
         if (delta.LengthSquared() > jump * jump)
@@ -252,7 +251,9 @@ public sealed class PhysicsWorld : IDisposable
             Stop(rb);
             return;
         }
-        body.Velocity = delta / dt;
+        // An awake body takes its velocity straight into its data; a sleeping one is woken by the setter.
+        if (data.IsActive) data.Velocity = delta / dt;
+        else body.Velocity = delta / dt;
         // Most kinematic bodies only slide: the turn is worked out only when the target rotation changed.
         if (targetRotation != rb.LastTargetRotation)
         {
