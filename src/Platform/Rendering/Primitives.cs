@@ -10,9 +10,24 @@ public static class Primitives
     {
         var graphics = GameHost.Current?.Graphics ?? throw new InvalidOperationException("Creating a primitive needs a running host.");
         var obj = new SceneObject(type.ToString());
-        obj.AddComponent<MeshFilter>().SharedMesh = graphics.GetPrimitiveMesh(type);
+        var mesh = graphics.GetPrimitiveMesh(type);
+        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
         obj.AddComponent<MeshRenderer>().SharedMaterial = graphics.DefaultMaterial;
+        AddCollider(obj, type, mesh);
         return obj;
+    }
+
+    /// <summary>The collider of each shape: a box for the cube, a sphere, a capsule (also for the cylinder), the mesh for flat shapes.</summary>
+    private static void AddCollider(SceneObject obj, PrimitiveType type, Mesh mesh)
+    {
+        switch (type)
+        {
+            case PrimitiveType.Cube: obj.AddComponent<BoxCollider>(); break;
+            case PrimitiveType.Sphere: obj.AddComponent<SphereCollider>(); break;
+            case PrimitiveType.Capsule:
+            case PrimitiveType.Cylinder: obj.AddComponent<CapsuleCollider>(); break;
+            default: obj.AddComponent<MeshCollider>().Mesh = mesh; break;
+        }
     }
 
     /// <summary>A primitive at <paramref name="position"/> with uniform scale <paramref name="size"/>.</summary>

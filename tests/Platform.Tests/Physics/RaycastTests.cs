@@ -89,6 +89,22 @@ public class RaycastTests : IDisposable
         Assert.False(Physics.Raycast(new Ray(new Vector3(x, -5, z), Vec3.Up), 10f));
     }
 
+    [Theory]
+    [InlineData(PrimitiveType.Cube, typeof(BoxCollider), 9.5f)]
+    [InlineData(PrimitiveType.Sphere, typeof(SphereCollider), 9.5f)]
+    [InlineData(PrimitiveType.Capsule, typeof(CapsuleCollider), 9.5f)]
+    [InlineData(PrimitiveType.Cylinder, typeof(CapsuleCollider), 9.5f)]
+    [InlineData(PrimitiveType.Quad, typeof(MeshCollider), 10f)]
+    public void PrimitivesCarryAColliderOfTheirShape(PrimitiveType type, Type collider, float distance)
+    {
+        var obj = Primitives.CreatePrimitive(type);
+
+        Assert.True(Physics.Raycast(AlongZ, out var hit));
+        Assert.IsType(collider, hit.Collider);
+        Assert.Same(obj, hit.Collider!.SceneObject);
+        Assert.Equal(distance, hit.Distance, 3);
+    }
+
     [Fact]
     public void OverlapSphereFindsTheCollidersItTouches()
     {
