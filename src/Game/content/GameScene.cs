@@ -28,6 +28,10 @@ public sealed class GameScene
     public ShowAds ShowAds { get; private init; } = null!;
     public AdsTimer AdsTimer { get; private init; } = null!;
     public EffectsManager EffectsManager { get; private init; } = null!;
+    public CollectorScript Collector { get; private init; } = null!;
+    public EventSystem EventSystem { get; private init; } = null!;
+    public UIManager UIManager { get; private init; } = null!;
+    public UpgradeSystem UpgradeSystem { get; private init; } = null!;
 
     /// <summary>
     /// Builds the scene on <paramref name="host"/> with the levels of <paramref name="levelsFolder"/> (by default the game's
@@ -77,6 +81,10 @@ public sealed class GameScene
         var (rig, shake, background) = CameraRig(host);
         Light(host);
         var effects = EffectContent.Build(host, rig.Transform.Find("Lens")!);
+        var collector = Create<CollectorScript>(host, "CollectorScript");
+        var eventSystem = Create<EventSystem>(host, "EventSystem");
+        var ui = MainCanvasBuilder.Build(host);
+        var upgrades = Create<UpgradeSystem>(host, "UpgradeSystem");
 
         var scene = new GameScene
         {
@@ -94,6 +102,10 @@ public sealed class GameScene
             ShowAds = showAds,
             AdsTimer = adsTimer,
             EffectsManager = effects,
+            Collector = collector,
+            EventSystem = eventSystem,
+            UIManager = ui,
+            UpgradeSystem = upgrades,
         };
         configure?.Invoke(scene);
 
@@ -106,6 +118,13 @@ public sealed class GameScene
         scene.EditorDatabase.SceneObject.SetActive(true);
         scene.LevelManager.SceneObject.SetActive(true);
         scene.CameraMover.SceneObject.SetActive(true);
+        // The registry scans every object built so far; the UI manager binds its panels from that scan as it wakes, and
+        // the upgrade system takes its buttons from the bound panels.
+        scene.Collector.SceneObject.SetActive(true);
+        scene.EventSystem.SceneObject.SetActive(true);
+        scene.UIManager.SceneObject.SetActive(true);
+        scene.UpgradeSystem.SceneObject.SetActive(true);
+        scene.EffectsManager.m_moneyIcon ??= scene.UIManager.playerStatusPanel.moneyIcon?.RectTransform;
         scene.GameManager.SceneObject.SetActive(true);
         scene.ShowAds.SceneObject.SetActive(true);
         scene.AdsTimer.SceneObject.SetActive(true);

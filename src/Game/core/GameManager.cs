@@ -93,6 +93,7 @@ public class GameManager : Script
         isBigChange.Value = () => isBig;
         isBigChange.onChangeEvent = OnBigChanged;
         isWithoutUIChange.Value = () => isWithoutUI;
+        isWithoutUIChange.onChangeEvent = OnWithoutUIChanged;
         Enabled = true;
     }
 
@@ -110,6 +111,14 @@ public class GameManager : Script
         }
     }
 
+    // Hides or shows the whole user interface: the first child of the UI manager's object holds every panel.
+    private static void OnWithoutUIChanged(bool value)
+    {
+        var ui = UIManager.Instance;
+        if (ui == null || ui.Transform.ChildCount == 0) return;
+        ui.Transform.GetChild(0).LocalScale = value ? Vector3.Zero : Vector3.One;
+    }
+
     protected override void Start() => ShowTapToStart();
 
     protected override void Update() => isBigChange.Update();
@@ -118,6 +127,9 @@ public class GameManager : Script
     {
         DebugLine("OnClick_TapToStart");
         Haptic.Play(HapticKind.MediumImpact);
+        UIManager.Instance?.HideTapToStartPanel(true);
+        // The upgrades are offered on the start screen only.
+        UpgradeSystem.Instance?.HidePanel();
         MainData.Instance.gameState = MainData.GameState.PlayingAnimation;
     }
 
@@ -128,6 +140,7 @@ public class GameManager : Script
         MainData.Instance.TryAddLevelReward(isX2);
         MainData.Instance.IncreaceLevel();
         Haptic.Play(HapticKind.MediumImpact);
+        UIManager.Instance?.HideLevelRewardPanel(true);
         OnEvent_StartNextLevel();
         LevelManager.Instance?.DestroyCurrentLevel();
         LevelCompleteExplosion.Instance?.PlayEffect();
@@ -139,6 +152,7 @@ public class GameManager : Script
         if (isDebug) DebugLine(string.Format(CultureInfo.InvariantCulture, "OnClick_LevelComplete {0}", isX3));
         Haptic.Play(HapticKind.MediumImpact);
         MainData.Instance.TryAddLevelReward(isX3);
+        UIManager.Instance?.HideLevelRewardPanel(true);
     }
 
     public void OnClick_Restart()
@@ -147,6 +161,7 @@ public class GameManager : Script
         if (onClick_RestartDelay > Time.Now) return;
         onClick_RestartDelay = Time.Now + RestartDebounceSeconds;
         Haptic.Play(HapticKind.MediumImpact);
+        UIManager.Instance?.HideGameOverPanel();
         LevelManager.Instance?.DestroyCurrentLevel();
         RestartCurrentLevel();
     }
@@ -165,6 +180,7 @@ public class GameManager : Script
         var data = MainData.Instance;
         data.isVibration = !data.isVibration;
         CacheUtil.Set(VibrationKey, data.isVibration);
+        UIManager.Instance?.ActivateVibrationSprite(data.isVibration);
         Haptic.Play(HapticKind.MediumImpact);
     }
 
@@ -184,11 +200,16 @@ public class GameManager : Script
     {
         DebugLine("OnEvent_LevelCompleted");
         MainData.Instance.gameState = MainData.GameState.LevelComplete;
+        UIManager.Instance?.SetPlayerStatsPanel(true, true, true, false, false);
         DebugLine("ExecuteAction wait 3 sec...");
         CoroutineActions.ExecuteAction(RewardPanelDelaySeconds, AfterLevelCompletedAction);
     }
 
-    private static void AfterLevelCompleted() => CameraMover.Instance?.Enable();
+    private static void AfterLevelCompleted()
+    {
+        CameraMover.Instance?.Enable();
+        UIManager.Instance?.ShowLevelRewardPanel(RewardPanelDelaySeconds);
+    }
 
     public void OnEvent_PlayerDied()
     {
@@ -202,21 +223,28 @@ public class GameManager : Script
         DebugLine("OnEvent_GameLose");
         MainData.Instance.gameState = MainData.GameState.LevelFail;
         CameraMover.Instance?.Enable();
+        UIManager.Instance?.ShowGameOverPanel();
+        UIManager.Instance?.SetPlayerStatsPanel(true, true, true, false, false);
     }
 
     public void OnEvent_ShowLevelRewardPanel()
     {
         DebugLine("OnEvent_ShowLevelRewardPanel");
+        UIManager.Instance?.SetPlayerStatsPanel(false, false, false, false, false);
+        UIManager.Instance?.ShowLevelRewardPanel(RewardPanelDelaySeconds);
     }
 
     public void OnEvent_OpenOfflineBonusPanel()
     {
         DebugLine("OpenOfflinePanel");
+        UIManager.Instance?.ShowOfflineBonusPanel();
     }
 
     public void OnEvent_StartNextLevel()
     {
         DebugLine("OnEvent_StartNextLevel");
+        UIManager.Instance?.SetPlayerStatsPanel(true, true, true, true, false);
+        UIManager.Instance?.ShowTapToStartPanel();
     }
 
     public void OnEvent_AddEarnings(Vector3 workerPos)
@@ -252,6 +280,7 @@ public class GameManager : Script
     {
         DebugLine("RestartCurrentLevel");
         if (Level.Instance == null) ShowTapToStart();
+        UIManager.Instance?.SetPlayerStatsPanel(true, true, true, true, false);
     }
 
     public void StartNextLevel()
@@ -259,11 +288,15 @@ public class GameManager : Script
         DebugLine("StartNextLevel");
         MainData.Instance.gameState = MainData.GameState.PlayingAnimation;
         if (Level.Instance == null) LevelManager.Instance?.CreateLevel(MainData.Instance.currentLevel + 1, true);
+        UIManager.Instance?.SetPlayerStatsPanel(true, true, true, true, false);
     }
 
     private void ShowTapToStart()
     {
         DebugLine("InitializeGame");
+        UIManager.Instance?.ShowTapToStartPanel();
+        UpgradeSystem.Instance?.ShowPanel();
+        UIManager.Instance?.SetPlayerStatsPanel(false, false, false, false, false);
         MainData.Instance.gameState = MainData.GameState.TapToStartWindow;
         StartGame();
     }
@@ -273,6 +306,7 @@ public class GameManager : Script
         Host.Analytics.MissionStarted(MainData.Instance.currentLevel + 1, NoParameters);
         DebugLine("StartGame");
         if (Level.Instance == null) LevelManager.Instance?.CreateCurrentLevel();
+        UIManager.Instance?.SetPlayerStatsPanel(true, true, true, true, false);
     }
 
     private static void GoToNextStage() => MainData.Instance.gameState = MainData.GameState.PlayingAnimation;

@@ -270,6 +270,7 @@ public class MainData : Script
     {
         currentLevel += 1;
         CacheUtil.Set(CurrentLevelKey, currentLevel);
+        UIManager.Instance?.UpdateCurrentLevel(currentLevel);
     }
 
     public double GetRewardText(RewardType rewardType) => rewardType switch
@@ -307,6 +308,7 @@ public class MainData : Script
         {
             case RewardType.Offline:
                 AddMoney(GetOfflineRewardValue() * _multi);
+                UIManager.Instance?.HideOfflineBonusPanel();
                 break;
             case RewardType.MiniGame:
                 AddMoney(_multi * GetMiniGameRewardValue());

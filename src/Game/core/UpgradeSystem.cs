@@ -106,10 +106,22 @@ public class UpgradeSystem : Script
     private void InitUI()
     {
         DebugLine("InitUI");
+        var panel = UIManager.Instance?.upgradesPanel;
+        if (panel != null)
+        {
+            // Buttons set by hand on the component are kept.
+            netUpgradeButton ??= panel.amountUpgradeButton;
+            speedUpgradeButton ??= panel.moveUpgradeButton;
+            earningUpgradeButton ??= panel.earningsUpgradeButton;
+            OnSetActiveEvent.AddListener(OnSetActive);
+        }
+
         if (netUpgradeButton != null) netUpgradeButton.OnClick.AddListener(OnClick_NetUpgradeButton);
         if (speedUpgradeButton != null) speedUpgradeButton.OnClick.AddListener(OnClick_SpeedUpgradeButton);
         if (earningUpgradeButton != null) earningUpgradeButton.OnClick.AddListener(OnClick_EarningUpgradeButton);
     }
+
+    private static void OnSetActive(bool value) => UIManager.Instance?.upgradesPanel.SetPanelActive(value, false);
 
     public void ShowPanel()
     {

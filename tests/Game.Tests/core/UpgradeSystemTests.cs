@@ -39,6 +39,8 @@ public class UpgradeSystemTests
 
     private static (UpgradeSystem System, UpgradeButton[] Buttons) MakeUpgrades()
     {
+        // These buttons stand alone, so the game scene's own upgrade system makes way for one wired to them.
+        SceneObject.DestroyImmediate(SceneObject.FindObjectOfType<UpgradeSystem>()?.SceneObject);
         var panel = new SceneObject("UpgradesPanel", GameHost.Current!.Scene, useRectTransform: true);
         var buttons = new[] { MakeButton("amountUpgradeButton", panel.Transform), MakeButton("moveUpgradeButton", panel.Transform),
             MakeButton("earningsUpgradeButton", panel.Transform) };
