@@ -1,0 +1,60 @@
+using System.Numerics;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game;
+
+/// <summary>
+/// The hero: the root the crowd formation hangs under, with its movement and its body. The body has no gravity and no
+/// turning; its collider is a trigger tagged "Player", so switches see the hero pass while walls never stop it (the
+/// followers are what walls and rocks knock out).
+/// </summary>
+public static class HeroBuilder
+{
+    public const float DefaultSpeedRun = 8f;
+    public const float DefaultSpeedFly = 12f;
+    public static readonly Vector3 BodySize = new(1f, 2f, 1f);
+    public static readonly Color TrailColor = new(0.85f, 0.95f, 1f, 0.6f);
+
+    /// <summary>
+    /// Builds the hero under <paramref name="parent"/> (or as a free template). The caller gives the formation its
+    /// templates and camera anchors through <see cref="SceneObject.GetComponent{T}"/> of <see cref="PositionSpaceSystem"/>.
+    /// </summary>
+    public static MovementHero Hero(Transform? parent = null, float speedRun = DefaultSpeedRun, float speedFly = DefaultSpeedFly)
+    {
+        var hero = ObstacleTemplates.Empty("Hero", parent);
+        hero.Tag = "Player";
+        var body = hero.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        var box = hero.AddComponent<BoxCollider>();
+        box.Size = BodySize;
+        box.Center = new Vector3(0f, BodySize.Y / 2f, 0f);
+        box.IsTrigger = true;
+        hero.AddComponent<PositionSpaceSystem>();
+        var movement = hero.AddComponent<MovementHero>();
+        movement.speedRun = speedRun;
+        movement.speedFly = speedFly;
+        movement.airTrails = AirTrails();
+        return movement;
+    }
+
+    /// <summary>Pale streaks left behind the hero in flight; a free template, copied when the flight starts.</summary>
+    public static ParticleSystem AirTrails()
+    {
+        var trails = SceneObject.CreateTemplate("AirTrails").AddComponent<ParticleSystem>();
+        trails.Main.Loop = true;
+        trails.Main.PlayOnAwake = false;
+        trails.Main.StartLifetime = new ParticleValue(0.3f, 0.6f);
+        trails.Main.StartSpeed = new ParticleValue(6f, 10f);
+        trails.Main.StartSize = new ParticleValue(0.08f, 0.2f);
+        trails.Main.StartColor = TrailColor;
+        trails.Main.SimulationSpace = ParticleSimulationSpace.World;
+        trails.Main.MaxParticles = 200;
+        trails.Emission.RateOverTime = 60f;
+        trails.Shape.ShapeType = ParticleShapeType.Box;
+        trails.Shape.BoxSize = new Vector3(3f, 1.5f, 0.2f);
+        trails.Transform.LocalRotation = Quat.Euler(0f, 180f, 0f);
+        return trails;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game;
+
+/// <summary>A falling rock: its collider carries the tag "Rock", which knocks out a follower it hits; it leaves smoke where it lands.</summary>
+public class Rock : Script
+{
+    public SceneObject? particleSmoke;
+    [NonSerialized] public Rigidbody? rb;
+    public readonly Vector3 spreading = new(3f, 3f, 3f);
+
+    protected override void Awake() => rb = GetComponent<Rigidbody>();
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (rb == null || particleSmoke == null) return;
+        var v = rb.Velocity;
+        if (v.X > spreading.X || v.Z > spreading.Z) return;
+        var level = LevelManager.Instance?.currentLevel;
+        Instantiate(particleSmoke, Transform.Position, Quaternion.Identity, level != null ? level.Transform : null);
+    }
+}
