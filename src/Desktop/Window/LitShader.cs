@@ -22,10 +22,17 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 emission;
         uniform float unlit;
+        uniform float corners;
+        uniform vec4 cornerTopLeft;
+        uniform vec4 cornerTopRight;
+        uniform vec4 cornerBottomLeft;
+        uniform vec4 cornerBottomRight;
         out vec4 finalColor;
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 gradient = mix(mix(cornerBottomLeft, cornerBottomRight, fragTexCoord.x), mix(cornerTopLeft, cornerTopRight, fragTexCoord.x), fragTexCoord.y);
+            texel = mix(texel, gradient * colDiffuse, corners);
             if (texel.a < 0.01) discard;
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
@@ -74,7 +81,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int _lightDir, _lightColor, _ambient, _emission, _unlit;
+    private readonly int _lightDir, _lightColor, _ambient, _emission, _unlit, _corners, _topLeft, _topRight, _bottomLeft, _bottomRight;
     private Material _material;
 
     public LitShader(bool instanced)
@@ -86,6 +93,11 @@ internal sealed unsafe class LitShader : IDisposable
         _ambient = Raylib.GetShaderLocation(shader, "ambient");
         _emission = Raylib.GetShaderLocation(shader, "emission");
         _unlit = Raylib.GetShaderLocation(shader, "unlit");
+        _corners = Raylib.GetShaderLocation(shader, "corners");
+        _topLeft = Raylib.GetShaderLocation(shader, "cornerTopLeft");
+        _topRight = Raylib.GetShaderLocation(shader, "cornerTopRight");
+        _bottomLeft = Raylib.GetShaderLocation(shader, "cornerBottomLeft");
+        _bottomRight = Raylib.GetShaderLocation(shader, "cornerBottomRight");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
         Shader = shader;
@@ -111,6 +123,21 @@ internal sealed unsafe class LitShader : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// Colours the surface by the four corner colours of <paramref name="material"/> across its texture coordinates
+    /// (a background quad), or switches that off when the material has none.
+    /// </summary>
+    public void SetCorners(Platform.Material material)
+    {
+        var on = material.Vectors.ContainsKey("_TopLeftColor");
+        Raylib.SetShaderValue(Shader, _corners, on ? 1f : 0f, ShaderUniformDataType.Float);
+        if (!on) return;
+        Raylib.SetShaderValue(Shader, _topLeft, material.GetVector("_TopLeftColor"), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _topRight, material.GetVector("_TopRightColor"), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _bottomLeft, material.GetVector("_BottomLeftColor"), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _bottomRight, material.GetVector("_BottomRightColor"), ShaderUniformDataType.Vec4);
     }
 
     public void Dispose()

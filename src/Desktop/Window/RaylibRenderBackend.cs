@@ -206,9 +206,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var name = material.Shader.Name;
         var unlit = name.StartsWith("Unlit/", StringComparison.Ordinal) || name.StartsWith("Sprites/", StringComparison.Ordinal)
-            || name.StartsWith("UI/", StringComparison.Ordinal) || name.StartsWith("Particles/", StringComparison.Ordinal);
+            || name.StartsWith("UI/", StringComparison.Ordinal) || name.StartsWith("Particles/", StringComparison.Ordinal)
+            || name.StartsWith("Skybox/", StringComparison.Ordinal);
         var emission = material.Vectors.TryGetValue("_EmissionColor", out var e) ? new Vector3(e.X, e.Y, e.Z) : Vector3.Zero;
         shader.SetSurface(RayConvert.Color(material.Color * tint), _resources.Texture(material.MainTexture), emission, unlit);
+        shader.SetCorners(material);
     }
 
     private void DrawSkinned()

@@ -24,6 +24,7 @@ internal sealed class WindowRunner : IDisposable
     private GpuResources? _resources;
     private UiFont? _font;
     private RaylibRenderBackend? _backend;
+    private CanvasPainter? _canvas;
     private bool _paused;
     private bool _pendingScreenshot;
     private int _appliedFps = int.MinValue;
@@ -54,6 +55,7 @@ internal sealed class WindowRunner : IDisposable
         _resources = new GpuResources();
         _backend = new RaylibRenderBackend(_resources, _stats, _font);
         host.Graphics.Backend = _backend;
+        _canvas = new CanvasPainter(_resources, _font, _stats);
         SyncScreen(host);
         host.FrameInput += _input.Feed;
         host.Render += DrawScreenLayer;
@@ -108,6 +110,7 @@ internal sealed class WindowRunner : IDisposable
         var dt = host.Time.UnscaledDeltaTime;
         var w = Raylib.GetRenderWidth();
         var h = Raylib.GetRenderHeight();
+        _canvas!.Draw(host.Scene, h);
         _flash.Draw(dt, w, h);
         _overlay.Draw(_font!, _stats, host, dt);
         if (!_pendingScreenshot) return;
