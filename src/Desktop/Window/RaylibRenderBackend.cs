@@ -327,12 +327,14 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 var extent = Raylib.MeasureTextEx(_font.Font, (sbyte*)utf8, size, spacing);
                 var scale = text.CharacterSize / size;
-                // Glyph space runs right and down in pixels; the object's plane runs right and up in world units.
-                var layout = Matrix4x4.CreateTranslation(-extent.X * 0.5f, -extent.Y * 0.5f, 0f) * Matrix4x4.CreateScale(scale, -scale, 1f);
+                // Glyph space runs right and down in pixels; the object's plane runs right and up in world units. raylib
+                // lays 2D glyphs at a depth of its own, so glyph z is flattened away.
+                var layout = Matrix4x4.CreateTranslation(-extent.X * 0.5f, -extent.Y * 0.5f, 0f) * Matrix4x4.CreateScale(scale, -scale, 0f);
+                var toWorld = text.Transform.LocalToWorldMatrix;
                 Rlgl.PushMatrix();
-                Rlgl.MultMatrixf(RayConvert.Transform(layout * text.Transform.LocalToWorldMatrix));
                 if (text.OutlineColor.a > 0f)
                 {
+                    Rlgl.MultMatrixf(RayConvert.Transform(layout * toWorld));
                     var rim = RayConvert.Color(text.OutlineColor);
                     var o = size * 0.06f;
                     for (var k = 0; k < 8; k++)
@@ -340,9 +342,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                         var angle = k * MathF.PI / 4f;
                         Raylib.DrawTextEx(_font.Font, (sbyte*)utf8, new Vector2(MathF.Cos(angle) * o, MathF.Sin(angle) * o), size, spacing, rim);
                     }
-                    // Letters a hair in front of their rim, so depth testing keeps them on top.
-                    Rlgl.Translatef(0f, 0f, -0.002f / MathF.Max(scale, 1e-6f));
+                    Rlgl.PopMatrix();
+                    Rlgl.PushMatrix();
                 }
+                // Letters a hair in front of their rim, towards the reader, so depth testing keeps them on top.
+                Rlgl.MultMatrixf(RayConvert.Transform(layout * Matrix4x4.CreateTranslation(0f, 0f, -0.01f) * toWorld));
                 Raylib.DrawTextEx(_font.Font, (sbyte*)utf8, Vector2.Zero, size, spacing, RayConvert.Color(text.Color));
                 Rlgl.PopMatrix();
             }

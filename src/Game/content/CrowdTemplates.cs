@@ -37,12 +37,31 @@ public static class CrowdTemplates
             Color = gain ? new Color(0.2f, 0.75f, 0.35f, 0.55f) : new Color(0.9f, 0.25f, 0.2f, 0.55f),
         };
 
+        // The sign in the world, just before the panel on the side the crowd comes from, readable from far off.
+        var sign = SceneObject.CreateChild("Label", gate.Transform);
+        sign.Transform.LocalPosition = center + new Vector3(0f, 0f, -0.1f);
+        var text = sign.AddComponent<TextMesh>();
+        text.Text = Sign(operation, howMuch);
+        text.CharacterSize = GateHeight * 0.4f;
+        text.Color = Color.White;
+        text.OutlineColor = new Color(0.05f, 0.1f, 0.2f, 0.9f);
+
         var multiplier = gate.AddComponent<Multiplier>();
         multiplier.operation = operation;
         multiplier.howMuch = howMuch;
         multiplier.instantiateObject = follower;
         return multiplier;
     }
+
+    /// <summary>What a gate shows to the player, with the proper signs: "+10", "-5", "×2", "÷3".</summary>
+    public static string Sign(Multiplier.Operations operation, int howMuch) => operation switch
+    {
+        Multiplier.Operations.plus => "+" + howMuch,
+        Multiplier.Operations.minus => "-" + howMuch,
+        Multiplier.Operations.multiplication => "\u00d7" + howMuch,
+        Multiplier.Operations.divinity => "\u00f7" + howMuch,
+        _ => "?" + howMuch,
+    };
 
     /// <summary>What a gate shows: "+10", "-5", "x2", "/3".</summary>
     public static string Label(Multiplier.Operations operation, int howMuch) => operation switch
