@@ -7,7 +7,7 @@ using SkyCrowd.Platform;
 namespace SkyCrowd.Desktop;
 
 /// <summary>
-/// Runs the game in a native window: the host on a real clock, drawn by <see cref="RaylibRenderBackend"/>, fed by
+/// Runs the game in a native window: the host on a real clock (a steady one when the run has a frame limit), drawn by <see cref="RaylibRenderBackend"/>, fed by
 /// <see cref="WindowInput"/>. Esc pauses and resumes, F11 toggles full screen, F12 saves a screenshot into the data
 /// folder, F3 shows the frame panel. Closing the window (or reaching the frame limit) runs the quit hooks and closes the
 /// stored settings.
@@ -49,7 +49,9 @@ internal sealed class WindowRunner : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
 
-        var host = _host = GameHost.OpenDataFolder(_options.DataDir, new RealClock(), _options.Seed);
+        // A run with a frame limit is a recording: it steps a steady 1/60 s a frame, so its pictures repeat run after run.
+        GameClock clock = _options.FrameLimit != null ? new FixedClock(1.0 / 60.0) : new RealClock();
+        var host = _host = GameHost.OpenDataFolder(_options.DataDir, clock, _options.Seed);
         _font = UiFont.Load();
         host.Logger.Info($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, font {_font.Source}");
         _resources = new GpuResources();
@@ -62,6 +64,9 @@ internal sealed class WindowRunner : IDisposable
         host.Haptics.Played += _flash.Pulse;
 
         var scene = GameScene.Build(host);
+        if (_options.Level is { } level) scene.MainData.currentLevel = level - 1;
+        var recorder = new SceneObject("LevelRunRecorder", host.Scene).AddComponent<LevelRunRecorder>();
+        if (_options.Autoplay) new SceneObject("AutoplayBot", host.Scene).AddComponent<AutoplayBot>();
         var frames = 0;
         var limit = _options.FrameLimit;
         while (!Raylib.WindowShouldClose() && (limit == null || frames < limit))
@@ -89,7 +94,7 @@ internal sealed class WindowRunner : IDisposable
         if (limit == null && _options.Screenshot != null) host.Logger.Info("The window was closed before a frame limit; no screenshot written.");
 
         host.Quit();
-        return RunReport.Of(host, scene, frames);
+        return RunReport.Of(host, scene, frames, recorder);
     }
 
     private void HandleWindowKeys(GameHost host)
