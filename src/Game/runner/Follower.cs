@@ -84,14 +84,21 @@ public class Follower : Gameobject
             AirTrailsOff();
             Bleed();
             if (collision.ContactCount > 0) Splat(collision.GetContact(0));
-            PositionSpaceSystem.Instance?.RemoveValueDictionary(location.series, location.place);
+            LeaveFormation();
         }
         if (other.CompareTag("Rock"))
         {
             AirTrailsOff();
             Bleed();
-            PositionSpaceSystem.Instance?.RemoveValueDictionary(location.series, location.place);
+            LeaveFormation();
         }
+    }
+
+    /// <summary>Knocks this follower out of its place; one already out leaves alone whoever stands there now.</summary>
+    private void LeaveFormation()
+    {
+        var formation = PositionSpaceSystem.Instance;
+        if (formation != null && formation.IsInPlace(this)) formation.RemoveValueDictionary(location.series, location.place);
     }
 
     private void Bleed()

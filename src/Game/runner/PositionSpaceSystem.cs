@@ -46,6 +46,8 @@ public class PositionSpaceSystem : Script
 
     [NonSerialized] private int _pendingListRemovals;
 
+    [NonSerialized] private Routine? _landing;
+
     protected override void Awake() => Instance = this;
 
     protected override void Start()
@@ -230,11 +232,16 @@ public class PositionSpaceSystem : Script
     }
 
     /// <summary>Begins the landing approach: the hero stops steering and glides to just above <paramref name="finish"/>.</summary>
+    /// <remarks>
+    /// Every follower that enters the landing zone calls this; only the first call starts the glide, since each glide
+    /// steps the hero by a full step a frame and a crowd of them would multiply its speed by the crowd's size.
+    /// </remarks>
     public void Landing(Transform finish)
     {
         var body = GetComponent<Rigidbody>();
         if (body != null) body.IsKinematic = true;
-        StartRoutine(LandingApproach(finish));
+        if (_landing is { IsRunning: true }) return;
+        _landing = StartRoutine(LandingApproach(finish));
     }
 
     /// <summary>Keeps the hero moving toward the landing point until the finish stops it.</summary>

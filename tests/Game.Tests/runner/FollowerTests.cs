@@ -118,4 +118,21 @@ public class FollowerTests
         });
         Assert.Same(crowd[^1].Transform, f.Hero.Transform.Parent);
     }
+
+    [Fact]
+    public void The_whole_crowd_entering_the_landing_zone_glides_the_hero_at_one_speed()
+    {
+        using var f = new CrowdFixture(model: true);
+        f.Start(9);
+        f.Data.gameState = MainData.GameState.PlayingGame;
+        f.Box("Landing", "Landing", new Vector3(0f, 0f, -4f), new Vector3(40f, 10f, 20f), isTrigger: true);
+        f.Host.RunFrames(3);
+
+        var before = f.Hero.Transform.Position;
+        f.Host.Step();
+        var step = Vector3.Distance(before, f.Hero.Transform.Position);
+
+        Assert.Equal(20f / 64f, step, 3);
+        Assert.True(f.Hero.GetComponent<Rigidbody>()!.IsKinematic);
+    }
 }
