@@ -9,8 +9,15 @@ internal sealed class TestGame : IDisposable
     public readonly GameScene Scene;
 
     public TestGame(Action<GameScene>? configure = null, IPrefsStore? store = null)
+        : this(new GameHost(new FixedClock(), prefs: new Prefs(store ?? new MemoryPrefsStore())), configure)
     {
-        Host = new GameHost(new FixedClock(), prefs: new Prefs(store ?? new MemoryPrefsStore())) { RethrowScriptErrors = true };
+    }
+
+    /// <summary>The game scene on a given host, for example one over a data folder as the executable opens it.</summary>
+    public TestGame(GameHost host, Action<GameScene>? configure = null)
+    {
+        Host = host;
+        Host.RethrowScriptErrors = true;
         Scene = GameScene.Build(Host, configure);
     }
 

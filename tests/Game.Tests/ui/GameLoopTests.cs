@@ -1,0 +1,157 @@
+using SkyCrowd.Platform;
+using State = SkyCrowd.Game.MainData.GameState;
+
+namespace SkyCrowd.Game.Tests;
+
+/// <summary>
+/// The whole game loop played through the screens, by taps at the controls' places on the screen. The run itself is driven
+/// by the flow events the crowd raises (start animation ended, level completed, player died).
+/// </summary>
+public sealed class GameLoopTests
+{
+    private const double Frame = 1d / 64;
+
+    [Fact]
+    public void A_won_level_pays_the_plain_reward_stores_the_progress_and_opens_the_next_levels_start_screen()
+    {
+        using var game = new TestGame();
+        var screens = new Screens(game);
+        var ui = screens.UI;
+        game.Host.Step();
+        screens.Settle();
+
+        Assert.Equal(State.TapToStartWindow, game.Data.gameState);
+        Assert.True(Screens.IsShown(ui.tapToStartPanel));
+        Assert.True(Screens.IsShown(ui.upgradesPanel));
+        Assert.True(Screens.IsShown(ui.playerStatusPanel));
+        Assert.Equal("200", ui.playerStatusPanel.moneyText!.Content);
+        Assert.Equal("level01(Clone)", Level.Instance!.SceneObject.Name);
+
+        screens.Tap(ui.tapToStartPanel.tapToPlayButton!);
+        Assert.Equal(State.PlayingAnimation, game.Data.gameState);
+        screens.Settle();
+        Assert.True(Screens.IsHidden(ui.tapToStartPanel));
+        Assert.True(Screens.IsHidden(ui.upgradesPanel));
+
+        game.Flow.OnEvent_LevelAnimationEnd();
+        Assert.Equal(State.PlayingGame, game.Data.gameState);
+        game.Flow.OnEvent_LevelCompleted();
+        Assert.Equal(State.LevelComplete, game.Data.gameState);
+
+        // The reward screen opens 3 s after the finish with the tripled reward on offer at once, the plain one 3 s later.
+        game.RunSeconds(3 - Frame);
+        Assert.False(ui.levelRewardPanel.currentAnimator!.GetBool("IsShow"));
+        game.Host.Step();
+        screens.Settle();
+        Assert.True(Screens.IsShown(ui.levelRewardPanel));
+        Assert.Equal("1", ui.levelRewardPanel.levelRewardTitleText!.Content);
+        Assert.Equal("600", ui.levelRewardPanel.levelRewardMoneyText!.Content);
+        var triple = ui.levelRewardPanel.levelRewardX3Button!;
+        Assert.Equal(triple.Name, screens.TopAt(Screens.CentreOf(triple)));
+        var plain = ui.levelRewardPanel.levelRewardButton!;
+        game.RunSeconds(3 - 0.5 - Frame);
+        Assert.False(plain.SceneObject.ActiveSelf);
+        game.Host.Step();
+        Assert.True(plain.SceneObject.ActiveSelf);
+
+        screens.Tap(plain);
+        screens.Settle();
+
+        Assert.Equal(800d, game.Data.money);
+        Assert.Equal("800", game.Prefs.GetString("money", ""));
+        Assert.Equal(1, game.Data.currentLevel);
+        Assert.Equal(1, game.Prefs.GetInt("currentLevel", -1));
+        Assert.Equal("started:1 complete started:2", game.Analytics);
+        Assert.Equal(State.TapToStartWindow, game.Data.gameState);
+        Assert.Equal("level02(Clone)", Level.Instance!.SceneObject.Name);
+        Assert.True(Screens.IsHidden(ui.levelRewardPanel));
+        Assert.True(Screens.IsShown(ui.tapToStartPanel));
+        Assert.True(Screens.IsShown(ui.upgradesPanel));
+        game.RunSeconds(2);
+        Assert.Equal("800", ui.playerStatusPanel.moneyText.Content);
+    }
+
+    [Fact]
+    public void A_lost_level_offers_a_restart_that_a_double_tap_runs_once_and_that_brings_back_the_same_level()
+    {
+        using var game = new TestGame(store: TestGame.Seeded(("currentLevel", 3)));
+        var screens = new Screens(game);
+        var ui = screens.UI;
+        game.Host.Step();
+        screens.Settle();
+        var first = Level.Instance!;
+        screens.Tap(ui.tapToStartPanel.tapToPlayButton!);
+        game.Flow.OnEvent_LevelAnimationEnd();
+
+        game.Flow.OnEvent_PlayerDied();
+        game.RunSeconds(2 - Frame);
+        Assert.Equal(State.PlayingGame, game.Data.gameState);
+        game.Host.Step();
+        Assert.Equal(State.LevelFail, game.Data.gameState);
+        screens.Settle();
+        Assert.True(Screens.IsShown(ui.levelLosePanel));
+        Assert.True(Screens.IsHidden(ui.upgradesPanel));
+        Assert.False(ui.levelLosePanel.levelLoseRespawnButton!.SceneObject.ActiveSelf);
+
+        var restart = ui.levelLosePanel.levelLoseRestartButton!;
+        screens.Tap(restart);
+        var again = Level.Instance!;
+        // The second tap lands on the button while it is still shrinking away, within the second after the first.
+        Assert.Equal(restart.Name, screens.TopAt(Screens.CentreOf(restart)));
+        screens.Tap(restart);
+        screens.Settle();
+
+        Assert.Same(again, Level.Instance);
+        Assert.False(first.IsAlive);
+        Assert.Equal("level04(Clone)", again.SceneObject.Name);
+        Assert.Equal(3, game.Data.currentLevel);
+        Assert.Equal(200d, game.Data.money);
+        Assert.Equal("started:4 failed started:4", game.Analytics);
+        Assert.Equal(State.TapToStartWindow, game.Data.gameState);
+        Assert.True(Screens.IsHidden(ui.levelLosePanel));
+        Assert.True(Screens.IsShown(ui.tapToStartPanel));
+        Assert.True(Screens.IsShown(ui.upgradesPanel));
+    }
+
+    [Fact]
+    public void Money_level_upgrades_and_vibration_survive_a_restart_of_the_process_in_the_settings_file()
+    {
+        using var folder = new TempFolder();
+        using (var first = new TestGame(GameHost.OpenDataFolder(folder.Path, new FixedClock(), 7)))
+        {
+            var screens = new Screens(first);
+            var ui = screens.UI;
+            first.Host.Step();
+            screens.Settle();
+            screens.Tap(ui.upgradesPanel.amountUpgradeButton!);
+            screens.Tap(ui.playerStatusPanel.settingsButton!);
+            screens.Tap(ui.playerStatusPanel.vibrationParent!.Transform.GetChild(0).SceneObject.GetComponent<Button>()!);
+            screens.Tap(ui.tapToStartPanel.tapToPlayButton!);
+            first.Flow.OnEvent_LevelAnimationEnd();
+            first.Flow.OnEvent_LevelCompleted();
+            first.RunSeconds(6.5);
+            screens.Tap(ui.levelRewardPanel.levelRewardButton!);
+
+            Assert.Equal(700d, first.Data.money);
+            Assert.Equal(1, first.Data.netUpgradeLevel);
+            Assert.False(first.Data.isVibration);
+            Assert.Equal(2, first.Pulses);
+        }
+
+        using var second = new TestGame(GameHost.OpenDataFolder(folder.Path, new FixedClock(), 7));
+        var ui2 = second.Scene.UIManager;
+        second.Host.Step();
+        second.RunSeconds(0.5);
+
+        Assert.Equal(700d, second.Data.money);
+        Assert.Equal(1, second.Data.currentLevel);
+        Assert.Equal(1, second.Data.netUpgradeLevel);
+        Assert.Equal(0, second.Data.speedUpgradeLevel);
+        Assert.False(second.Data.isVibration);
+        Assert.Equal("level02(Clone)", Level.Instance!.SceneObject.Name);
+        Assert.Equal("700", ui2.playerStatusPanel.moneyText!.Content);
+        Assert.Equal("220", ui2.upgradesPanel.amountUpgradeCostText!.Content);
+        Assert.Equal("LEVEL 2", ui2.upgradesPanel.amountUpgradeLevelText!.Content);
+        Assert.Equal("started:2", second.Analytics);
+    }
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using System.Reflection;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game.Tests;
+
+/// <summary>The panel records over the main canvas: binding by name, showing and hiding, and the one-line helpers.</summary>
+public sealed class PanelTests
+{
+    private static IEnumerable<GeneratedUI.Panel> Records(UIManager ui) =>
+    [
+        ui.sideBoostButtonPanel, ui.tapToStartPanel, ui.levelRewardPanel, ui.levelLosePanel, ui.playerStatusPanel,
+        ui.controllBonesPanel, ui.upgradesPanel,
+    ];
+
+    [Fact]
+    public void Every_panel_and_child_binds_from_the_canvas_and_every_control_lies_on_the_portrait_screen()
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        var ui = game.Scene.UIManager;
+
+        Assert.False(game.Log.Contains("Cant init"));
+        Assert.False(game.Log.Contains("No panel animator found"));
+        Assert.Equal(MainCanvasBuilder.CanvasName, ui.canvas!.Name);
+        var screen = new Rect(0, 0, 1080, 1920);
+        ui.ShowAllUI();
+        foreach (var record in Records(ui))
+        {
+            Assert.Equal(record.PanelName, record.current!.Name);
+            Assert.Same(record.current, record.currentAnimator!.SceneObject);
+            foreach (var field in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            {
+                var value = field.GetValue(record);
+                var obj = value as SceneObject ?? (value as Component)?.SceneObject;
+                Assert.True(obj != null, record.PanelName + "." + field.Name + " is bound");
+                Assert.Equal(char.ToUpperInvariant(field.Name[0]) + field.Name[1..], obj.Name);
+                Assert.True(obj.Transform.IsChildOf(record.current.Transform));
+                var rect = ((RectTransform)obj.Transform).ScreenRect;
+                Assert.True(rect.XMin >= screen.XMin && rect.YMin >= screen.YMin && rect.XMax <= screen.XMax && rect.YMax <= screen.YMax,
+                    record.PanelName + "." + field.Name + " lies on the screen: " + rect);
+            }
+        }
+    }
+
+    // A binding that cannot be made is logged by field name, and the fields after it still bind.
+    [Theory]
+    [InlineData("button under another panel", "Cant init tapToPlayButton")]
+    [InlineData("renamed child", "Cant init levelRewardTitleText_2")]
+    [InlineData("child without its component", "Cant init moneyText")]
+    [InlineData("root without a controller", "UpgradesPanel: No panel animator found")]
+    [InlineData("root renamed", "Cant init current panel")]
+    public void A_binding_that_fails_is_logged_and_leaves_only_its_field_empty(string change, string message)
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        var ui = game.Scene.UIManager;
+        GeneratedUI.Panel record;
+        Func<GeneratedUI.Panel, object?> missing;
+        Func<GeneratedUI.Panel, object?> after;
+        switch (change)
+        {
+            case "button under another panel":
+                ui.tapToStartPanel.tapToPlayButton!.Transform.SetParent(ui.levelLosePanel.current!.Transform, false);
+                record = new GeneratedUI.TapToStartPanel();
+                missing = r => ((GeneratedUI.TapToStartPanel)r).tapToPlayButton;
+                after = r => ((GeneratedUI.TapToStartPanel)r).background;
+                break;
+            case "renamed child":
+                ui.levelRewardPanel.levelRewardTitleText_2!.SceneObject.Name = "Title";
+                record = new GeneratedUI.LevelRewardPanel();
+                missing = r => ((GeneratedUI.LevelRewardPanel)r).levelRewardTitleText_2;
+                after = r => ((GeneratedUI.LevelRewardPanel)r).levelRewardText;
+                break;
+            case "child without its component":
+                SceneObject.DestroyImmediate(ui.playerStatusPanel.moneyText!.SceneObject.GetComponent<MoneyCounter>());
+                SceneObject.DestroyImmediate(ui.playerStatusPanel.moneyText);
+                record = new GeneratedUI.PlayerStatusPanel();
+                missing = r => ((GeneratedUI.PlayerStatusPanel)r).moneyText;
+                after = r => ((GeneratedUI.PlayerStatusPanel)r).healthText;
+                break;
+            case "root without a controller":
+                SceneObject.DestroyImmediate(ui.upgradesPanel.currentAnimator);
+                record = new GeneratedUI.UpgradesPanel();
+                missing = r => r.currentAnimator;
+                after = r => ((GeneratedUI.UpgradesPanel)r).earningsUpgradeNameText;
+                break;
+            default:
+                ui.levelLosePanel.current!.Name = "LosePanel";
+                record = new GeneratedUI.LevelLosePanel();
+                missing = r => r.current;
+                // Its children cannot find their panel either, and each says so.
+                after = _ => game.Log.Contains("Cant init levelLoseRestartButton") ? "logged" : null;
+                break;
+        }
+
+        CollectorScript.Instance!.Reinitialize();
+        game.Log.Clear();
+        record.Link();
+
+        Assert.Null(missing(record));
+        Assert.NotNull(after(record));
+        Assert.True(game.Log.Contains(message), string.Join("\n", game.Log.Entries));
+    }
+
+    [Fact]
+    public void Linking_again_keeps_every_reference_and_one_set_by_hand()
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        var ui = game.Scene.UIManager;
+        var before = ui.levelRewardPanel.levelRewardMoneyText;
+        var byHand = ui.levelRewardPanel.levelRewardText!;
+        ui.levelRewardPanel.levelRewardTitleText = byHand;
+        game.Log.Clear();
+
+        ui.LinkAll();
+
+        Assert.Same(before, ui.levelRewardPanel.levelRewardMoneyText);
+        Assert.Same(byHand, ui.levelRewardPanel.levelRewardTitleText);
+        Assert.Empty(game.Log.Entries);
+    }
+
+    // From a shown panel: a controller shows and hides by "IsShow" (an instant hide jumps to "Idle"); without one the first
+    // child of the root, and the background of the two panels that have one, are scaled.
+    [Theory]
+    [InlineData("TapToStartPanel", true, false, false, "Hide", 0f)]
+    [InlineData("TapToStartPanel", true, false, true, "Idle", 0f)]
+    [InlineData("LevelLosePanel", true, true, true, "Show", 1f)]
+    [InlineData("TapToStartPanel", false, false, false, "", 0f)]
+    [InlineData("TapToStartPanel", false, true, true, "", 1f)]
+    [InlineData("LevelRewardPanel", false, false, true, "", 0f)]
+    [InlineData("LevelLosePanel", false, false, false, "", 0f)]
+    public void A_panel_shows_and_hides_through_its_controller_or_by_scale(string panelName, bool withController, bool value, bool isInstant,
+        string state, float scale)
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        var ui = game.Scene.UIManager;
+        var panel = panelName switch
+        {
+            "TapToStartPanel" => ui.tapToStartPanel,
+            "LevelRewardPanel" => (GeneratedUI.Panel)ui.levelRewardPanel,
+            _ => ui.levelLosePanel,
+        };
+        var content = panel.current!.Transform.GetChild(0);
+        var background = panel switch
+        {
+            GeneratedUI.TapToStartPanel p => p.background!.Transform,
+            GeneratedUI.LevelRewardPanel p => p.background!.Transform,
+            _ => null,
+        };
+        panel.SetPanelActive(true, false);
+        game.RunSeconds(0.5);
+        if (!withController)
+        {
+            SceneObject.DestroyImmediate(panel.currentAnimator);
+            panel.currentAnimator = null;
+            panel.SetPanelActive(false, false);
+            if (background != null) Assert.Equal(Vector3.Zero, background.LocalScale);
+            panel.SetPanelActive(true, false);
+        }
+
+        panel.SetPanelActive(value, isInstant);
+        game.Host.Step();
+
+        if (withController)
+        {
+            Assert.Equal(value, panel.currentAnimator!.GetBool("IsShow"));
+            Assert.Equal(state, panel.currentAnimator.GetCurrentAnimatorStateInfo(0).Name);
+            if (isInstant || value) Assert.Equal(scale, content.LocalScale.X);
+            game.RunSeconds(0.5);
+        }
+
+        Assert.Equal(scale, content.LocalScale.X);
+        Assert.Equal(scale, content.LocalScale.Y);
+        Assert.True(panel.current.ActiveSelf);
+        if (background != null && !withController) Assert.Equal(new Vector3(scale, scale, scale), background.LocalScale);
+    }
+
+    [Fact]
+    public void Show_toggle_flips_the_shown_flag_each_call()
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        var animator = game.Scene.UIManager.levelLosePanel.currentAnimator!;
+        GenericUI.Show(animator);
+
+        var seen = new List<bool>();
+        for (var i = 0; i < 3; i++)
+        {
+            GenericUI.ShowToggle(animator);
+            seen.Add(animator.GetBool("IsShow"));
+        }
+
+        Assert.Equal([false, true, false], seen);
+    }
+
+    [Theory]
+    [InlineData("512.25", "", "$", "512$")]
+    [InlineData("1234567", "", " coins", "1.23M coins")]
+    [InlineData("1500", "+", "!", "+1.50k!")]
+    [InlineData("999.6", "x", "", "x1,000")]
+    [InlineData("lots", "", "$", "before")]
+    public void Formatted_texts_show_the_number_as_money_between_the_prefix_and_the_suffix(string value, string prefix, string suffix, string shown)
+    {
+        using var game = new TestGame();
+        var text = new SceneObject("Label", game.Host.Scene, useRectTransform: true).AddComponent<Text>();
+        text.Content = "before";
+
+        if (prefix.Length == 0) GenericUI.ChangeTextFormat(text, value, suffix);
+        else GenericUI.ChangeTextFormat(text, value, prefix, suffix);
+
+        Assert.Equal(shown, text.Content);
+        Assert.Equal(shown == "before", game.Log.Contains(LogLevel.Warning, "\"lots\" is not a number"));
+    }
+
+    [Fact]
+    public void A_pop_up_opens_closes_on_its_button_and_stays_open_for_the_double_reward()
+    {
+        using var game = new TestGame();
+        var controller = new AnimatorController("PopUp");
+        controller.AddParameter("IsOpen", AnimatorControllerParameterType.Bool);
+        controller.AddState("Closed");
+        var obj = new SceneObject("PopUp", game.Host.Scene, useRectTransform: true);
+        var animator = obj.AddComponent<Animator>();
+        animator.Controller = controller;
+        var close = SceneObject.CreateChild("Close", obj.Transform, true).AddComponent<Button>();
+        var popUp = obj.AddComponent<PanelBase>();
+        popUp.closePanelButton = close;
+        popUp.panelAnimator = animator;
+        close.OnClick.AddListener(() => throw new InvalidOperationException("replaced at start"));
+        game.Host.Step();
+        var pulses = game.Pulses;
+
+        popUp.OpenPanel("gift");
+        popUp.GetDoubleReward();
+        Assert.True(popUp.panelIsOpen && animator.GetBool("IsOpen"));
+        close.OnClick.Invoke();
+        close.OnClick.Invoke();
+        Assert.False(popUp.panelIsOpen || animator.GetBool("IsOpen"));
+        popUp.OpenPanel("gift");
+        popUp.GetReward();
+
+        Assert.False(popUp.panelIsOpen);
+        Assert.Equal(4, game.Pulses - pulses);
+    }
+}

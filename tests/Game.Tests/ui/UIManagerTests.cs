@@ -1,0 +1,162 @@
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game.Tests;
+
+/// <summary>The UI manager's own behaviour beyond the game loop: the reward screen's delayed button, the heads-up areas,
+/// the progress fill, the damage blink, the hooks, the singleton, and the money counter.</summary>
+public sealed class UIManagerTests
+{
+    private const double Frame = 1d / 64;
+
+    // The plain reward button comes back after the delay only while the panel's root is active; a hide keeps the root.
+    [Theory]
+    [InlineData("nothing", true)]
+    [InlineData("panel hidden", true)]
+    [InlineData("root deactivated", false)]
+    [InlineData("canvas deactivated", false)]
+    public void The_plain_reward_button_appears_after_the_delay_only_on_an_active_panel(string meanwhile, bool appears)
+    {
+        using var game = new TestGame(store: TestGame.Seeded(("currentLevel", 4)));
+        game.Host.Step();
+        var ui = game.Scene.UIManager;
+        var panel = ui.levelRewardPanel;
+
+        ui.ShowLevelRewardPanel(2f);
+        Assert.Equal("5", panel.levelRewardTitleText!.Content);
+        Assert.Equal("840", panel.levelRewardMoneyText!.Content);
+        Assert.True(panel.levelRewardX3Button!.SceneObject.ActiveInHierarchy);
+        Assert.False(panel.levelRewardButton!.SceneObject.ActiveSelf);
+        switch (meanwhile)
+        {
+            case "panel hidden": ui.HideLevelRewardPanel(true); break;
+            case "root deactivated": panel.current!.SetActive(false); break;
+            case "canvas deactivated": ui.canvas!.SetActive(false); break;
+        }
+
+        game.RunSeconds(2 - Frame);
+        Assert.False(panel.levelRewardButton.SceneObject.ActiveSelf);
+        game.Host.Step();
+        Assert.Equal(appears, panel.levelRewardButton.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, false, false, false, false)]
+    [InlineData(false, true, true, false, false)]
+    [InlineData(true, true, true, true, false)]
+    [InlineData(true, false, true, false, true)]
+    public void The_heads_up_display_shows_or_hides_at_once_and_sets_each_area(bool enabled, bool settings, bool money, bool health, bool progress)
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        var ui = game.Scene.UIManager;
+        var hud = ui.playerStatusPanel;
+        ui.SetPlayerStatsPanel(true, true, true, true, true);
+        game.RunSeconds(0.5);
+
+        ui.SetPlayerStatsPanel(enabled, settings, money, health, progress);
+        game.Host.Step();
+
+        Assert.Equal(enabled, hud.currentAnimator!.GetBool("IsShow"));
+        if (!enabled) Assert.Equal(0f, hud.current!.Transform.GetChild(0).LocalScale.X);
+        Assert.Equal([settings, money, health, progress],
+            [hud.settingsArea!.ActiveSelf, hud.moneyArea!.ActiveSelf, hud.healthArea!.ActiveSelf, hud.progressArea!.ActiveSelf]);
+    }
+
+    [Fact]
+    public void The_progress_bar_fills_towards_full_and_stops_once_within_a_hundredth()
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        var ui = game.Scene.UIManager;
+        var fill = ui.playerStatusPanel.progressFill!;
+        Assert.Equal(0f, fill.FillAmount);
+
+        ui.SetPlayerStatsPanel(true, true, true, false, true);
+        var amounts = new List<float>();
+        for (var i = 0; i < 64 * 8; i++)
+        {
+            game.Host.Step();
+            amounts.Add(fill.FillAmount);
+        }
+
+        Assert.True(amounts[0] > 0f && amounts[0] < 0.05f);
+        for (var i = 1; i < amounts.Count; i++) Assert.True(amounts[i] >= amounts[i - 1]);
+        var last = amounts[^1];
+        Assert.InRange(last, 0.99f, 1f);
+        Assert.True(amounts.IndexOf(last) < amounts.Count - 64, "the fill stopped changing before the end");
+    }
+
+    [Fact]
+    public void The_damage_image_flashes_once_and_comes_back_clear()
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        var image = game.Scene.UIManager.playerStatusPanel.playerDamageImage!;
+        var alphas = new List<float>();
+
+        game.Scene.UIManager.BlinkDamage();
+        for (var i = 0; i < 64; i++)
+        {
+            game.Host.Step();
+            alphas.Add(image.Color.a);
+        }
+
+        Assert.True(alphas.Exists(a => a > 0.3f));
+        Assert.Equal(0f, alphas[^1]);
+        Assert.Equal("Idle", image.SceneObject.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).Name);
+    }
+
+    [Fact]
+    public void The_hooks_change_nothing_and_write_nothing_while_debugging_is_off()
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        var ui = game.Scene.UIManager;
+        game.Log.Clear();
+
+        ui.ShowTutorial();
+        ui.HideTutorial();
+        ui.UpdateCurrentLevel(3);
+        ui.ActivateVibrationSprite(false);
+        ui.ShowOfflineBonusPanel();
+        ui.HideOfflineBonusPanel();
+        game.Host.Step();
+
+        Assert.Empty(game.Log.Entries);
+    }
+
+    [Fact]
+    public void A_second_manager_removes_its_own_object_and_leaves_the_first_in_charge()
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        var second = new SceneObject("SecondUI", game.Host.Scene).AddComponent<UIManager>();
+        game.Host.Step();
+
+        Assert.False(second.SceneObject.IsAlive);
+        Assert.Same(game.Scene.UIManager, UIManager.Instance);
+        Assert.Equal(1, game.Scene.UIManager.tapToStartPanel.tapToPlayButton!.OnClick.ListenerCount);
+    }
+
+    [Fact]
+    public void The_money_label_glides_to_the_stored_money_whether_it_rises_or_falls()
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        var label = game.Scene.UIManager.playerStatusPanel.moneyText!;
+        Assert.Equal("200", label.Content);
+
+        game.Data.AddMoney(1000);
+        game.Host.Step();
+        var early = double.Parse(label.Content.Replace(",", ""), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(early, 201, 1199);
+        game.RunSeconds(3);
+        Assert.Equal("1.20k", label.Content);
+
+        game.Data.AddMoney(-1100);
+        game.RunSeconds(0.25);
+        Assert.NotEqual("100", label.Content);
+        game.RunSeconds(3);
+        Assert.Equal("100", label.Content);
+    }
+}
