@@ -32,6 +32,7 @@ public sealed class GameScene
     public EventSystem EventSystem { get; private init; } = null!;
     public UIManager UIManager { get; private init; } = null!;
     public UpgradeSystem UpgradeSystem { get; private init; } = null!;
+    public SwipeSystem SwipeSystem { get; private init; } = null!;
 
     /// <summary>
     /// Builds the scene on <paramref name="host"/> with the levels of <paramref name="levelsFolder"/> (by default the game's
@@ -85,6 +86,9 @@ public sealed class GameScene
         var eventSystem = Create<EventSystem>(host, "EventSystem");
         var ui = MainCanvasBuilder.Build(host);
         var upgrades = Create<UpgradeSystem>(host, "UpgradeSystem");
+        var swipes = Create<SwipeSystem>(host, "SwipeSystem");
+        swipes.SceneObject.AddComponent<SwipeDetector>();
+        swipes.isListeningSwipes = true;
 
         var scene = new GameScene
         {
@@ -106,6 +110,7 @@ public sealed class GameScene
             EventSystem = eventSystem,
             UIManager = ui,
             UpgradeSystem = upgrades,
+            SwipeSystem = swipes,
         };
         configure?.Invoke(scene);
 
@@ -129,6 +134,7 @@ public sealed class GameScene
         scene.ShowAds.SceneObject.SetActive(true);
         scene.AdsTimer.SceneObject.SetActive(true);
         scene.EffectsManager.SceneObject.SetActive(true);
+        scene.SwipeSystem.SceneObject.SetActive(true);
         return scene;
     }
 

@@ -32,6 +32,12 @@ public static class HeroBuilder
         box.Center = new Vector3(0f, BodySize.Y / 2f, 0f);
         box.IsTrigger = true;
         hero.AddComponent<PositionSpaceSystem>();
+        return AddMovement(hero, speedRun, speedFly);
+    }
+
+    /// <summary>Gives <paramref name="hero"/> (which carries its body and formation) its movement and flight trail.</summary>
+    public static MovementHero AddMovement(SceneObject hero, float speedRun, float speedFly)
+    {
         var movement = hero.AddComponent<MovementHero>();
         movement.speedRun = speedRun;
         movement.speedFly = speedFly;

@@ -149,6 +149,7 @@ public sealed class LevelTemplateBuilder
         crowd.cameraFly = fly;
         crowd.cameraFace = face;
         crowd.VFXWin = _templates.Fireworks;
+        HeroBuilder.AddMovement(hero, file.Hero!.SpeedRun!.Value, file.Hero.SpeedFly!.Value);
         return hero;
     }
 

@@ -107,7 +107,7 @@ public class Activator : Script
         _timedActivation = CoroutineActions.DoActionUntilConditionIsTrue(IsLevelAlive, TimedStep);
     }
 
-    private static bool IsLevelAlive() => MainData.Instance.gameState != MainData.GameState.LevelFail;
+    private static bool IsLevelAlive() => MainData.Instance is not { gameState: MainData.GameState.LevelFail };
 
     private void TimedStep()
     {

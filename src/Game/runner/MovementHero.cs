@@ -47,6 +47,9 @@ public class MovementHero : Script
 
     public int currentDirection => _currentDirection;
 
+    /// <summary>The game state is <see cref="MainData.GameState.PlayingGame"/>; false while there is no game data.</summary>
+    private static bool IsPlayingGame => MainData.Instance is { gameState: MainData.GameState.PlayingGame };
+
     protected override void Awake()
     {
         rb = GetComponent<Rigidbody>();
@@ -64,7 +67,7 @@ public class MovementHero : Script
     protected override void Update()
     {
         smoothnesDirection = Mathf.MoveTowards(smoothnesDirection, _currentDirection, DirectionStep);
-        if (MainData.Instance.gameState != MainData.GameState.PlayingGame || _stopped) return;
+        if (!IsPlayingGame || _stopped) return;
 
         var input = Input.Current;
         if (input.GetMouseButtonDown(0))
@@ -157,7 +160,7 @@ public class MovementHero : Script
         if (_runningUp) yield break;
         _runningUp = true;
         var target = Transform.Position + Vec3.Forward * (RunUpShare * StartPlatformDepth());
-        while (MainData.Instance.gameState != MainData.GameState.PlayingGame)
+        while (!IsPlayingGame)
         {
             var next = Vec3.MoveTowards(Transform.Position, target, speedRun * Time.DeltaTime);
             Transform.Position = next;

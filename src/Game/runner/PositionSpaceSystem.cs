@@ -218,6 +218,7 @@ public class PositionSpaceSystem : Script
         keysRemoved.Insert(at < 0 ? ~at : at, key);
         if (followersDictionary.Count == 0) GameManager.Instance?.OnEvent_PlayerDied();
         Destroy(series.SceneObject);
+        StopAirTrails();
     }
 
     /// <summary>Begins the run: the camera rig turns to the crowd from the flight view.</summary>
@@ -229,6 +230,18 @@ public class PositionSpaceSystem : Script
             rig.calculationModeRotation = BaseMovement.CalculationMode.RigidMount;
             rig.LookAt(followersList[0].Transform, 0f, 2f, cameraFly);
         }
+        var hero = movement;
+        if (hero != null) hero.StartRoutine(hero.Run());
+    }
+
+    /// <summary>The hero's movement on the same object.</summary>
+    public MovementHero? movement => GetComponent<MovementHero>();
+
+    /// <summary>Stops the hero's flight trail, if the flight has begun.</summary>
+    private void StopAirTrails()
+    {
+        var trails = movement?._airTrails;
+        if (trails != null && trails.IsAlive) trails.Stop();
     }
 
     /// <summary>Begins the landing approach: the hero stops steering and glides to just above <paramref name="finish"/>.</summary>
@@ -238,6 +251,7 @@ public class PositionSpaceSystem : Script
     /// </remarks>
     public void Landing(Transform finish)
     {
+        movement?.StopMovement();
         var body = GetComponent<Rigidbody>();
         if (body != null) body.IsKinematic = true;
         if (_landing is { IsRunning: true }) return;
@@ -266,6 +280,7 @@ public class PositionSpaceSystem : Script
             rig.LookAt(followersList[0].Transform, 2f, 2f, cameraFace);
         }
 
+        StopAirTrails();
         var level = LevelManager.Instance?.currentLevel?.Transform;
         var hero = Transform;
         foreach (var follower in followersList)
