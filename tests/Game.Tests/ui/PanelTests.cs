@@ -179,6 +179,24 @@ public sealed class PanelTests
     }
 
     [Fact]
+    public void The_whole_canvas_tools_lay_the_panels_side_by_side_and_back_and_scale_every_panels_content()
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        var ui = game.Scene.UIManager;
+        var records = new List<GeneratedUI.Panel>(Records(ui));
+
+        ui.PositionEditorOnly();
+        Assert.Equal([1080f, 2160f, 3240f, 4320f, 5400f, 6480f, 7560f], records.ConvertAll(r => r.current!.Transform.LocalPosition.X));
+        ui.PositionGameReady();
+        Assert.All(records, r => Assert.Equal(Vector3.Zero, r.current!.Transform.LocalPosition));
+        ui.HideAllUI();
+        Assert.All(records, r => Assert.Equal(new Vector3(0f, 0f, 1f), r.current!.Transform.GetChild(0).LocalScale));
+        ui.ShowAllUI();
+        Assert.All(records, r => Assert.Equal(Vector3.One, r.current!.Transform.GetChild(0).LocalScale));
+    }
+
+    [Fact]
     public void Show_toggle_flips_the_shown_flag_each_call()
     {
         using var game = new TestGame();

@@ -126,6 +126,24 @@ public sealed class UIManagerTests
     }
 
     [Fact]
+    public void The_hide_the_ui_toggle_scales_every_panel_away_and_back_when_its_watcher_is_polled()
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        var panels = game.Scene.UIManager.Transform.GetChild(0);
+        var watcher = game.Flow.isWithoutUIChange;
+
+        game.Flow.isWithoutUI = true;
+        game.Host.Step();
+        Assert.Equal(System.Numerics.Vector3.One, panels.LocalScale);
+        watcher.Update();
+        Assert.Equal(System.Numerics.Vector3.Zero, panels.LocalScale);
+        game.Flow.isWithoutUI = false;
+        watcher.Update();
+        Assert.Equal(System.Numerics.Vector3.One, panels.LocalScale);
+    }
+
+    [Fact]
     public void A_second_manager_removes_its_own_object_and_leaves_the_first_in_charge()
     {
         using var game = new TestGame();
