@@ -29,6 +29,9 @@ public class Activator : Script
     public List<List_Ex.ListWrapper<bool>> isActivateSteps = new();
     public int countActivate;
     [NonSerialized] private Routine? _timedActivation;
+
+    /// <summary>The timed activation goes on; cleared when a Once pass ends, even inside the call that starts it.</summary>
+    [NonSerialized] private bool _timedRunning;
     private float _timer;
     private int _indexStep;
 
@@ -41,8 +44,11 @@ public class Activator : Script
         _timer = cooldownActivate;
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => StopTimedActivation();
+
+    private void StopTimedActivation()
     {
+        _timedRunning = false;
         if (_timedActivation != null) CoroutineActions.Stop(_timedActivation);
         _timedActivation = null;
     }
@@ -69,11 +75,7 @@ public class Activator : Script
 
         if (_indexStep < isActivateSteps.Count) return;
         _indexStep = 0;
-        if (modeSpawn == ModeSpawn.Once && _timedActivation != null)
-        {
-            CoroutineActions.Stop(_timedActivation);
-            _timedActivation = null;
-        }
+        if (modeSpawn == ModeSpawn.Once) StopTimedActivation();
     }
 
     /// <summary>Activates <see cref="countActivate"/> different objects, drawn uniformly, in the order drawn.</summary>
@@ -103,11 +105,15 @@ public class Activator : Script
     /// <summary>Activates every <see cref="cooldownActivate"/> seconds, the first time at once, until the level is lost.</summary>
     public void ActivateByTime()
     {
-        if (_timedActivation != null) CoroutineActions.Stop(_timedActivation);
-        _timedActivation = CoroutineActions.DoActionUntilConditionIsTrue(IsLevelAlive, TimedStep);
+        StopTimedActivation();
+        _timedRunning = true;
+        var routine = CoroutineActions.DoActionUntilConditionIsTrue(KeepsActivating, TimedStep);
+        // The first activation ran inside the call above and may already have ended a Once pass.
+        if (_timedRunning) _timedActivation = routine;
+        else CoroutineActions.Stop(routine);
     }
 
-    private static bool IsLevelAlive() => MainData.Instance is not { gameState: MainData.GameState.LevelFail };
+    private bool KeepsActivating() => _timedRunning && MainData.Instance is not { gameState: MainData.GameState.LevelFail };
 
     private void TimedStep()
     {
