@@ -64,7 +64,7 @@ public static class MainCanvasBuilder
     {
         var content = PanelRoot(nameof(GeneratedUI.TapToStartPanel), panels, controller);
         Paint(Stretch("Background", content), new Color(0f, 0f, 0f, 0.2f), raycast: false);
-        var button = MakeButton("TapToPlayButton", content, new Vector2(0f, -250f), new Vector2(760f, 200f), Go);
+        var button = MakeButton("TapToPlayButton", content, new Vector2(0f, -20f), new Vector2(720f, 180f), Go);
         Label("TapToPlayText", button.Transform, "TAP TO PLAY", 72);
     }
 
@@ -146,8 +146,9 @@ public static class MainCanvasBuilder
         Paint(Element("ProgressCircleGoal", circle, Centre, Centre, Vector2.Zero, new Vector2(70f, 70f)), Gold, raycast: false);
 
         var health = Element("HealthArea", content, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(300f, 90f));
+        // Nothing in this game has health yet: the area is kept, empty and clear, for a scene component that shows some.
         Paint(Element("HealthIcon", health, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(70f, 70f)),
-            new Color(0.9f, 0.2f, 0.25f), raycast: false);
+            Color.Clear, raycast: false);
         Label("HealthText", health, "", 48, new Vector2(40f, 0f), new Vector2(-100f, 0f), stretch: true);
     }
 
