@@ -78,10 +78,13 @@ public sealed class LevelTemplateBuilder
 
         var landing = file.Landing!;
         var landingDepth = landing.Depth!.Value;
-        var zone = ContentShapes.Empty("Landing", root.Transform, new Vector3(0f, 0f, length));
+        // The zone's own position is where the hero glides to: the middle of the finish platform, so the crowd lands on it.
+        var drop = file.Finish!.Drop!.Value;
+        var back = (landingDepth + file.Finish.Depth!.Value) / 2f;
+        var zone = ContentShapes.Empty("Landing", root.Transform, new Vector3(0f, -drop, length + landingDepth + file.Finish.Depth.Value / 2f));
         zone.Tag = "Landing";
-        ContentShapes.Box(zone, new Vector3(0f, 0f, landingDepth / 2f), new Vector3(landing.Width!.Value, 40f, landingDepth), isTrigger: true);
-        ContentShapes.Shape(_graphics, PrimitiveType.Cube, "Marker", zone.Transform, _landing, new Vector3(0f, -2.5f, landingDepth / 2f),
+        ContentShapes.Box(zone, new Vector3(0f, drop, -back), new Vector3(landing.Width!.Value, 40f, landingDepth), isTrigger: true);
+        ContentShapes.Shape(_graphics, PrimitiveType.Cube, "Marker", zone.Transform, _landing, new Vector3(0f, drop - 2.5f, -back),
             new Vector3(track.Width!.Value, 0.1f, landingDepth));
 
         Finish(root.Transform, file.Finish!, length + landingDepth);
