@@ -31,8 +31,8 @@ public sealed class WindowRunTests : IDisposable
         Assert.Equal((540, 960), (later.Width, later.Height));
         Assert.True(DistinctColours(start) > 50, "The start screen is nearly one colour.");
         Assert.True(DistinctColours(later) > 50, "The later screen is nearly one colour.");
-        if (report.GetProperty("state").GetString() != "TapToStartWindow")
-            Assert.True(ChangedShare(start, later) > 0.05, "The game moved on, but the picture hardly changed.");
+        Assert.Equal("PlayingGame", report.GetProperty("state").GetString());
+        Assert.True(ChangedShare(start, later) > 0.05, "The crowd is in flight, but the picture hardly changed.");
     }
 
     [WindowFact]

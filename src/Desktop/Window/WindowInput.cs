@@ -14,8 +14,12 @@ internal sealed class WindowInput
     /// <summary>Sideways drag speed of the keys, in screen widths per second.</summary>
     private const float SteerSpeed = 0.8f;
 
+    private readonly bool _pointer;
     private bool _steering;
     private Vector2 _steerPointer;
+
+    /// <param name="pointer">False while the game's bot drives the pointer, which the mouse must then leave alone.</param>
+    public WindowInput(bool pointer) => _pointer = pointer;
 
     public void Feed(GameHost host)
     {
@@ -31,6 +35,21 @@ internal sealed class WindowInput
         if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) steer -= 1f;
         if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) steer += 1f;
 
+        if (_pointer) FeedPointer(host, pointer, mouseDown, steer);
+        input.FeedMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.FeedMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.FeedScroll(wheel);
+
+        var keys = KeyMap.Pairs;
+        for (var i = 0; i < keys.Length; i++) input.FeedKey(keys[i].Ours, Raylib.IsKeyDown(keys[i].Raylib));
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.FeedText(char.ConvertFromUtf32(c));
+    }
+
+    private void FeedPointer(GameHost host, Vector2 pointer, bool mouseDown, float steer)
+    {
+        var input = host.Input;
+        var screen = host.Screen;
         if (!_steering && steer != 0f && !mouseDown)
         {
             _steering = true;
@@ -55,13 +74,5 @@ internal sealed class WindowInput
             input.FeedPointerPosition(pointer);
             input.FeedMouseButton(0, mouseDown);
         }
-        input.FeedMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.FeedMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) input.FeedScroll(wheel);
-
-        var keys = KeyMap.Pairs;
-        for (var i = 0; i < keys.Length; i++) input.FeedKey(keys[i].Ours, Raylib.IsKeyDown(keys[i].Raylib));
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.FeedText(char.ConvertFromUtf32(c));
     }
 }

@@ -15,7 +15,7 @@ namespace SkyCrowd.Desktop;
 internal sealed class WindowRunner : IDisposable
 {
     private readonly RunOptions _options;
-    private readonly WindowInput _input = new();
+    private readonly WindowInput _input;
     private readonly FrameStats _stats = new();
     private readonly HapticFlash _flash = new();
     private readonly DebugOverlay _overlay = new();
@@ -29,7 +29,11 @@ internal sealed class WindowRunner : IDisposable
     private bool _pendingScreenshot;
     private int _appliedFps = int.MinValue;
 
-    private WindowRunner(RunOptions options) => _options = options;
+    private WindowRunner(RunOptions options)
+    {
+        _options = options;
+        _input = new WindowInput(pointer: !options.Autoplay);
+    }
 
     /// <summary>Opens the window, plays until it is closed or the frame limit is reached, and reports how the run ended.</summary>
     public static RunReport Run(RunOptions options)
