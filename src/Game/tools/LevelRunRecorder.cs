@@ -5,7 +5,8 @@ namespace SkyCrowd.Game;
 /// <summary>
 /// Watches the game and keeps one record per level played: which template and counter it was, the crowd after each gate
 /// pair, how many reached the finish, how it ended and how many frames it took. A restart counts as a new level played.
-/// It only reads the scene, so it serves a person's game and the autoplay bot alike.
+/// It only reads the scene, so it serves a person's game and the autoplay bot alike. It looks late in the frame, after the
+/// routines, so a state set by a delayed action is seen in the frame it is set.
 /// </summary>
 public class LevelRunRecorder : Script
 {
@@ -38,7 +39,7 @@ public class LevelRunRecorder : Script
     /// <summary>The record of the level now loaded, or null between levels.</summary>
     public LevelRun? Current => _current;
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         var level = Level.Instance;
         if (level != _level)

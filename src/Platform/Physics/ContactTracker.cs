@@ -146,7 +146,11 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
 
     // --- following pairs -------------------------------------------------------------------------------------------
 
-    /// <summary>Queues enter callbacks for new pairs and exit callbacks for pairs that ended this step.</summary>
+    /// <summary>
+    /// Queues enter callbacks for new pairs and exit callbacks for pairs that ended this step, in the order of the pairs'
+    /// collider ids: the order the pairs were found in follows the broad phase's tree, which differs from one process to
+    /// the next, and callbacks act on each other (a finish that stops the landings started in the same step).
+    /// </summary>
     public void Resolve()
     {
         foreach (var pair in _pairs.Values)
@@ -164,6 +168,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
         }
         foreach (var pair in _ended) End(pair);
         _ended.Clear();
+        _events.Sort(EventOrder.Instance);
     }
 
     private static bool AtRest(Collider c)
@@ -277,5 +282,17 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
     {
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++) _targets.Add(components[i]);
+    }
+
+    private sealed class EventOrder : IComparer<ContactEvent>
+    {
+        public static readonly EventOrder Instance = new();
+
+        public int Compare(ContactEvent x, ContactEvent y)
+        {
+            var c = x.A.Id.CompareTo(y.A.Id);
+            if (c == 0) c = x.B.Id.CompareTo(y.B.Id);
+            return c != 0 ? c : x.What.CompareTo(y.What);
+        }
     }
 }
