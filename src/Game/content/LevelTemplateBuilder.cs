@@ -24,7 +24,17 @@ public sealed class LevelTemplateBuilder
     /// <summary>Gates reach this far below the flight height, so every follower of the crowd, feet first, passes inside one.</summary>
     private const float GateBottom = -2f;
 
+    /// <summary>Height of a rock fall's box, above its bottom.</summary>
+    private const float RockFallHeight = 2f;
+
+    /// <summary>A switch reaches this far up and down from the flight height, so the hero crosses it wherever it flies.</summary>
+    private const float SwitchHeight = 40f;
+
+    private const float BirdMass = 1f;
+
     private readonly GraphicsDevice _graphics;
+    private SceneObject? _rock;
+    private SceneObject? _bird;
     private readonly SceneTemplates _templates;
     private readonly Material _platform = ContentShapes.Solid("Platform", new Color(0.93f, 0.93f, 0.9f));
     private readonly Material _ground = ContentShapes.Solid("Ground", new Color(0.45f, 0.7f, 0.45f));
@@ -75,6 +85,7 @@ public sealed class LevelTemplateBuilder
 
         for (var i = 0; i < file.Gates!.Count; i++) GatePair(root.Transform, file.Gates[i]);
         for (var i = 0; i < file.Walls!.Count; i++) Wall(root.Transform, file.Walls[i]);
+        Obstacles(root.Transform, file);
 
         var landing = file.Landing!;
         var landingDepth = landing.Depth!.Value;
@@ -185,6 +196,51 @@ public sealed class LevelTemplateBuilder
         var center = new Vector3(0f, size.Y / 2f, 0f);
         ContentShapes.Box(wall, center, size, isTrigger: false);
         ContentShapes.Shape(_graphics, PrimitiveType.Cube, "Body", wall.Transform, _wall, center, size);
+    }
+
+    /// <summary>Rock falls and shooters, then the switches that drive them by index.</summary>
+    private void Obstacles(Transform root, LevelFile file)
+    {
+        var falls = new SceneObject[file.RockFalls!.Count];
+        for (var i = 0; i < falls.Length; i++)
+        {
+            var data = file.RockFalls[i];
+            var fall = ObstacleTemplates.Rockfall(new Vector3(data.Width!.Value, RockFallHeight, data.Depth!.Value),
+                data.Spawn == "stream" ? Rockfall.ModeSpawn.Stream : Rockfall.ModeSpawn.Once,
+                data.Triggering switch { "momentum" => Rockfall.ModeTriggering.Momentum, "delay" => Rockfall.ModeTriggering.Delay, _ => Rockfall.ModeTriggering.Trigger },
+                data.CountPerSecond!.Value, [_rock ??= ObstacleTemplates.Rock(ObstacleTemplates.Smoke())], root);
+            fall.Transform.LocalPosition = new Vector3(data.X!.Value, data.Y!.Value + RockFallHeight / 2f, data.Z!.Value);
+            falls[i] = fall.SceneObject;
+        }
+
+        var shooters = new SceneObject[file.Shooters!.Count];
+        for (var i = 0; i < shooters.Length; i++)
+        {
+            var data = file.Shooters[i];
+            // A straight shot flies at power × physics step ÷ mass, so this power gives the bird the file's speed.
+            var power = data.Speed!.Value * BirdMass / GameTime.DefaultFixedDeltaTime;
+            var shooter = ObstacleTemplates.Shooter(_bird ??= ObstacleTemplates.Bird(BirdMass).SceneObject, power,
+                data.Repeating!.Value, data.Cooldown!.Value, root);
+            shooter.Transform.LocalPosition = new Vector3(data.X!.Value, data.Y!.Value, data.Z!.Value);
+            shooter.Transform.LocalRotation = Quat.Euler(0f, data.Heading!.Value, 0f);
+            shooters[i] = shooter.SceneObject;
+        }
+
+        foreach (var data in file.Switches!)
+        {
+            var activator = ObstacleTemplates.Switch(new Vector3(data.Width!.Value, SwitchHeight, 1f), root);
+            activator.Transform.LocalPosition = new Vector3(data.X!.Value, 0f, data.Z!.Value);
+            var drives = new SceneObject[data.Drives!.Count];
+            for (var d = 0; d < drives.Length; d++)
+                drives[d] = data.Drives[d].RockFall is { } fall ? falls[fall] : shooters[data.Drives[d].Shooter!.Value];
+            activator.objectsToActive = drives;
+            foreach (var step in data.Steps!) activator.isActivateSteps.Add(new List_Ex.ListWrapper<bool>(step.ToArray()));
+            activator.isRandom = data.Random!.Value;
+            activator.countActivate = data.CountActivate!.Value;
+            activator.modeSpawn = data.Mode == "stream" ? Activator.ModeSpawn.Stream : Activator.ModeSpawn.Once;
+            activator.modeTriggering = data.Triggering == "default" ? Activator.ModeTriggering.Defult : Activator.ModeTriggering.Trigger;
+            activator.triggerName = data.TriggerName!;
+        }
     }
 
     private void Finish(Transform root, LevelFile.FinishData data, float z)

@@ -26,4 +26,25 @@ public sealed class LevelPlayTests
         Assert.True(game.Log.Contains("Финишировало: " + crowd.countFollowers));
         Assert.Equal(0, game.Host.ScriptErrorCount);
     }
+
+    // The hero crosses each level's switch, which sets off its rock fall (third level) or its shooter (fifth level).
+    [Theory]
+    [InlineData(2, "Rock(Clone)")]
+    [InlineData(4, "Bird(Clone)")]
+    public void TheHeroCrossingALevelsSwitchSetsOffWhatItDrives(int level, string dropped)
+    {
+        using var game = new TestGame(store: TestGame.Seeded(("currentLevel", level)));
+        game.Host.Step();
+        new SceneObject("Bot").AddComponent<AutoplayBot>();
+
+        var seen = 0;
+        for (var frame = 0; frame < 64 * 40 && seen == 0 && game.Data.gameState != MainData.GameState.LevelComplete; frame++)
+        {
+            game.Host.Step();
+            foreach (var obj in game.Host.Scene.AllLoadedObjects())
+                if (obj.IsAlive && obj.Name == dropped) seen++;
+        }
+
+        Assert.True(seen > 0, "nothing was set off");
+    }
 }
