@@ -47,6 +47,9 @@ public class MovementHero : Script
 
     public int currentDirection => _currentDirection;
 
+    /// <summary>Forward speed in flight and in the landing glide: <see cref="speedFly"/> as the speed upgrade raises it.</summary>
+    public float FlightSpeed => UpgradeEffects.FlightSpeed(speedFly);
+
     /// <summary>The game state is <see cref="MainData.GameState.PlayingGame"/>; false while there is no game data.</summary>
     private static bool IsPlayingGame => MainData.Instance is { gameState: MainData.GameState.PlayingGame };
 
@@ -194,7 +197,7 @@ public class MovementHero : Script
         }
         GameManager.Instance.OnEvent_LevelAnimationEnd();
         StartMovement();
-        StartRoutine(IncreaseSpeed(speedFly - speedRun));
+        StartRoutine(IncreaseSpeed(FlightSpeed - speedRun));
         if (airTrails == null) return;
         _airTrails = Instantiate(airTrails, Transform);
         _airTrails.Play();
@@ -226,7 +229,7 @@ public class MovementHero : Script
         _keySteering = false;
     }
 
-    /// <summary>Forward velocity <see cref="speedFly"/>, kept at the end of every frame; sideways and vertical velocity stay.</summary>
+    /// <summary>Forward velocity <see cref="FlightSpeed"/>, kept at the end of every frame; sideways and vertical velocity stay.</summary>
     private IEnumerator MoveForward()
     {
         while (true)
@@ -234,7 +237,7 @@ public class MovementHero : Script
             yield return WaitForEndOfFrame.Instance;
             if (rb == null) continue;
             var v = rb.Velocity;
-            rb.Velocity = new Vector3(v.X, v.Y, speedFly);
+            rb.Velocity = new Vector3(v.X, v.Y, FlightSpeed);
         }
     }
 

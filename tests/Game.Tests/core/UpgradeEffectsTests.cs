@@ -51,4 +51,21 @@ public class UpgradeEffectsTests
 
         Assert.Equal(speed, UpgradeEffects.FlightSpeed(20f), 4);
     }
+
+    // The first level flies at 11 units per second; the speed upgrade raises the hero's forward velocity by its ratio.
+    [Theory]
+    [InlineData(0, 11f)]
+    [InlineData(8, 16.5f)]
+    public void The_speed_upgrade_makes_the_hero_fly_faster(int speedLevel, float velocity)
+    {
+        using var game = new TestGame(store: TestGame.Seeded(("speedUpgradeLevel", speedLevel)));
+        game.Host.Step();
+        game.Flow.OnClick_TapToStart();
+        game.Host.RunUntil(() => game.Data.gameState == MainData.GameState.PlayingGame, 300);
+        game.Host.RunFrames(10);
+
+        var hero = PositionSpaceSystem.Instance!.movement!;
+        Assert.Equal(velocity, hero.FlightSpeed, 4);
+        Assert.Equal(velocity, hero.rb!.Velocity.Z, 3);
+    }
 }
