@@ -89,10 +89,13 @@ public sealed class LevelTemplateBuilder
 
         var landing = file.Landing!;
         var landingDepth = landing.Depth!.Value;
-        // The zone's own position is where the hero glides to: the middle of the finish platform, so the crowd lands on it.
+        // The zone's own position is where the hero glides to: near the far end of the finish platform, so the wedge of
+        // followers behind the hero comes down on the platform too.
         var drop = file.Finish!.Drop!.Value;
-        var back = (landingDepth + file.Finish.Depth!.Value) / 2f;
-        var zone = ContentShapes.Empty("Landing", root.Transform, new Vector3(0f, -drop, length + landingDepth + file.Finish.Depth.Value / 2f));
+        var finishDepth = file.Finish.Depth!.Value;
+        var glideEnd = finishDepth - MathF.Min(1f, finishDepth / 2f);
+        var back = landingDepth / 2f + glideEnd;
+        var zone = ContentShapes.Empty("Landing", root.Transform, new Vector3(0f, -drop, length + landingDepth + glideEnd));
         zone.Tag = "Landing";
         ContentShapes.Box(zone, new Vector3(0f, drop, -back), new Vector3(landing.Width!.Value, 40f, landingDepth), isTrigger: true);
         ContentShapes.Shape(_graphics, PrimitiveType.Cube, "Marker", zone.Transform, _landing, new Vector3(0f, drop - 2.5f, -back),
@@ -253,6 +256,7 @@ public sealed class LevelTemplateBuilder
         ContentShapes.Box(platform, Vector3.Zero, Vector3.One, isTrigger: false);
         var finish = ContentShapes.Empty("Finish", root, new Vector3(0f, -drop, z + depth / 2f));
         finish.Tag = "Finish";
-        ContentShapes.Box(finish, new Vector3(0f, 2f, 0f), new Vector3(width, 6f, depth), isTrigger: true);
+        // A layer on the platform's top: the crowd finishes when it touches down, not when it crosses the platform's edge.
+        ContentShapes.Box(finish, new Vector3(0f, 0.125f, 0f), new Vector3(width, 1.25f, depth), isTrigger: true);
     }
 }

@@ -2,7 +2,10 @@ using SkyCrowd.Platform;
 
 namespace SkyCrowd.Game;
 
-/// <summary>Drives a follower's animator from its state: one bool parameter per state, switched on alone each physics step.</summary>
+/// <summary>
+/// Drives a follower's animator from its state: one bool parameter per state, switched on alone each physics step, and
+/// "Direction" from the hero's smoothed steering, so the whole crowd leans with it.
+/// </summary>
 public class AnimController : Script
 {
     public Animator? animator;
@@ -13,6 +16,8 @@ public class AnimController : Script
     [NonSerialized] private string[] _bools = Array.Empty<string>();
 
     [NonSerialized] private AnimatorController? _boolsOf;
+
+    [NonSerialized] private MovementHero? _hero;
 
     protected override void Awake()
     {
@@ -25,6 +30,8 @@ public class AnimController : Script
         if (gameobject == null) return;
         var name = BoolParameterOf(gameobject.state);
         if (name != null) SwitcherBool(name, true);
+        if (_hero == null || !_hero.IsAlive) _hero = PositionSpaceSystem.Instance?.movement;
+        if (_hero != null) SetFloat("Direction", _hero.smoothnesDirection);
     }
 
     /// <summary>The bool parameter that shows <paramref name="state"/>; states without one switch nothing.</summary>

@@ -38,9 +38,6 @@ public class PositionSpaceSystem : Script
     public int lastSeries;
     public Mode mode = Mode.None;
 
-    /// <summary>Units per second of the landing glide.</summary>
-    private const float LandingSpeed = 20f;
-
     /// <summary>While a decrease runs, followers leave the list in one compaction at its end rather than one shift each.</summary>
     [NonSerialized] private bool _batchListRemoval;
 
@@ -264,7 +261,8 @@ public class PositionSpaceSystem : Script
         var target = finish.Position + new Vector3(0f, 0.5f, 0f);
         while (true)
         {
-            Transform.Position = Vec3.MoveTowards(Transform.Position, target, Time.DeltaTime * LandingSpeed);
+            var speed = movement?.FlightSpeed ?? 0f;
+            Transform.Position = Vec3.MoveTowards(Transform.Position, target, Time.DeltaTime * speed);
             yield return null;
         }
     }
@@ -287,7 +285,7 @@ public class PositionSpaceSystem : Script
         {
             follower.state = IStates.State.Win;
             follower.Transform.SetParent(level, true);
-            if (follower.rb != null) follower.rb.IsKinematic = false;
+            if (follower.rb != null) Settle(follower.rb);
             hero.SetParent(follower.Transform, true);
         }
 
@@ -305,6 +303,18 @@ public class PositionSpaceSystem : Script
 
         GameManager.Instance?.OnEvent_LevelCompleted();
         Log.Info("Финишировало: " + countFollowers.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// A winner's body turns dynamic at rest and upright: it followed the glide as a kinematic body, and carrying that
+    /// speed on would throw the crowd over the finish platform instead of letting it stand there.
+    /// </summary>
+    private static void Settle(Rigidbody body)
+    {
+        body.IsKinematic = false;
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
     }
 
     /// <summary>True when <paramref name="follower"/> still stands at the place its location names.</summary>

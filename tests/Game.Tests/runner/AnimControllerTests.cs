@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkyCrowd.Platform;
 
 namespace SkyCrowd.Game.Tests;
@@ -48,5 +49,32 @@ public class AnimControllerTests
         Assert.False(animator.GetBool("Jump"));
         Assert.True(animator.GetBool("Idle"));
         Assert.Equal("", anim.currentAnim);
+    }
+
+    [Fact]
+    public void The_crowd_leans_with_the_heros_smoothed_steering()
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        game.Flow.OnClick_TapToStart();
+        game.Host.RunUntil(() => game.Data.gameState == MainData.GameState.PlayingGame, 300);
+        var crowd = PositionSpaceSystem.Instance!;
+        float[] Leans()
+        {
+            var leans = new float[crowd.followersList.Count];
+            for (var i = 0; i < leans.Length; i++) leans[i] = crowd.followersList[i].GetComponent<Animator>()!.GetFloat("Direction");
+            return leans;
+        }
+
+        game.Host.Input.FeedPointer(new Vector2(600, 900), true);
+        game.Host.Step();
+        game.Host.Input.FeedPointerPosition(new Vector2(100, 900));
+        game.Host.RunFrames(20);
+        Assert.Equal(-1f, crowd.movement!.smoothnesDirection);
+        Assert.All(Leans(), lean => Assert.Equal(-1f, lean));
+
+        game.Host.Input.FeedPointer(new Vector2(100, 900), false);
+        game.Host.RunFrames(20);
+        Assert.All(Leans(), lean => Assert.Equal(0f, lean));
     }
 }

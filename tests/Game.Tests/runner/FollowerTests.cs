@@ -123,6 +123,7 @@ public class FollowerTests
     public void The_whole_crowd_entering_the_landing_zone_glides_the_hero_at_one_speed()
     {
         using var f = new CrowdFixture(model: true);
+        f.Hero.AddComponent<MovementHero>().speedFly = 20f;
         f.Start(9);
         f.Data.gameState = MainData.GameState.PlayingGame;
         f.Box("Landing", "Landing", new Vector3(0f, 0f, -4f), new Vector3(40f, 10f, 20f), isTrigger: true);

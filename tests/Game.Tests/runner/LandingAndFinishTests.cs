@@ -1,0 +1,56 @@
+using System.Numerics;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game.Tests;
+
+/// <summary>The end of the first level's run: the glide down to the finish platform and the crowd standing on it.</summary>
+public sealed class LandingAndFinishTests
+{
+    // The first level flies at 11 units per second; the glide keeps the flight speed, raised by the speed upgrade.
+    [Theory]
+    [InlineData(0, 11f)]
+    [InlineData(8, 16.5f)]
+    public void TheLandingGlideMovesTheHeroAtTheFlightSpeed(int speedLevel, float speed)
+    {
+        using var game = new TestGame(store: TestGame.Seeded(("speedUpgradeLevel", speedLevel)));
+        game.Host.Step();
+        game.Flow.OnClick_TapToStart();
+        game.Host.RunUntil(() => game.Data.gameState == MainData.GameState.PlayingGame, 300);
+        var crowd = PositionSpaceSystem.Instance!;
+        var far = new SceneObject("FarTarget");
+        far.Transform.Position = crowd.Transform.Position + new Vector3(0f, -0.5f, 100f);
+
+        crowd.Landing(far.Transform);
+        var start = crowd.Transform.Position;
+        game.RunSeconds(1);
+
+        Assert.Equal(speed, Vector3.Distance(start, crowd.Transform.Position), 2);
+        Assert.True(crowd.movement!.rb!.IsKinematic);
+    }
+
+    [Fact]
+    public void TheWinnersComeDownOnTheFinishPlatformAndStayThere()
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        new SceneObject("Bot").AddComponent<AutoplayBot>();
+        game.Host.RunUntil(() => game.Data.gameState == MainData.GameState.LevelComplete, 64 * 40);
+        Assert.Equal(MainData.GameState.LevelComplete, game.Data.gameState);
+
+        game.RunSeconds(3);
+
+        var crowd = PositionSpaceSystem.Instance!;
+        var platform = SceneObject.Find("FinishPlatform")!.GetComponent<Collider>()!.Bounds;
+        Assert.True(crowd.followersList.Count > 3);
+        Assert.All(crowd.followersList, f =>
+        {
+            var at = f.Transform.Position;
+            Assert.Equal(IStates.State.Win, f.state);
+            Assert.False(f.rb!.IsKinematic);
+            Assert.InRange(at.X, platform.Min.X, platform.Max.X);
+            Assert.InRange(at.Z, platform.Min.Z, platform.Max.Z);
+            Assert.InRange(at.Y, platform.Max.Y - 0.1f, platform.Max.Y + 0.1f);
+            Assert.True(f.rb.Velocity.Length() < 0.1f, $"{f.Name} still moves at {f.rb.Velocity}");
+        });
+    }
+}
