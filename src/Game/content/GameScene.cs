@@ -129,6 +129,8 @@ public sealed class GameScene
         scene.EventSystem.SceneObject.SetActive(true);
         scene.UIManager.SceneObject.SetActive(true);
         scene.UpgradeSystem.SceneObject.SetActive(true);
+        // The coin burst puts the main canvas in camera mode, so the coins meet the money icon drawn on its plane.
+        scene.EffectsManager.canvas ??= scene.UIManager.GetComponent<Canvas>();
         scene.EffectsManager.m_moneyIcon ??= scene.UIManager.playerStatusPanel.moneyIcon?.RectTransform;
         scene.GameManager.SceneObject.SetActive(true);
         scene.ShowAds.SceneObject.SetActive(true);

@@ -42,6 +42,19 @@ public class CoinEffectTests
     }
 
     [Fact]
+    public void The_scenes_burst_switches_the_main_canvas_and_gathers_at_the_money_counters_icon()
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        var effects = game.Scene.EffectsManager;
+
+        Assert.Equal(MainCanvasBuilder.CanvasName, effects.canvas!.Name);
+        Assert.Same(game.Scene.UIManager.SceneObject, effects.canvas.SceneObject);
+        Assert.NotNull(effects.m_moneyIcon);
+        Assert.Same(game.Scene.UIManager.playerStatusPanel.moneyIcon!.RectTransform, effects.m_moneyIcon);
+    }
+
+    [Fact]
     public void A_burst_of_no_coins_removes_its_holder()
     {
         using var game = new TestGame();
