@@ -24,21 +24,16 @@ public sealed class LevelTemplateBuilder
     /// <summary>Gates reach this far below the flight height, so every follower of the crowd, feet first, passes inside one.</summary>
     private const float GateBottom = -2f;
 
-    /// <summary>Height of a rock fall's box, above its bottom.</summary>
+    /// <summary>Height of a rock fall's box, above its bottom; rocks appear anywhere inside it.</summary>
     private const float RockFallHeight = 2f;
 
     /// <summary>A switch reaches this far up and down from the flight height, so the hero crosses it wherever it flies.</summary>
     private const float SwitchHeight = 40f;
 
-    private const float BirdMass = 1f;
-
     private readonly GraphicsDevice _graphics;
-    private SceneObject? _rock;
-    private SceneObject? _bird;
     private readonly SceneTemplates _templates;
     private readonly Material _platform = ContentShapes.Solid("Platform", new Color(0.93f, 0.93f, 0.9f));
     private readonly Material _ground = ContentShapes.Solid("Ground", new Color(0.45f, 0.7f, 0.45f));
-    private readonly Material _wall = ContentShapes.Solid("Wall", new Color(0.55f, 0.35f, 0.25f));
     private readonly Material _post = ContentShapes.Solid("Gate post", new Color(0.95f, 0.95f, 0.95f));
     private readonly Material _landing = ContentShapes.Solid("Landing", new Color(1f, 0.85f, 0.3f, 0.25f));
     private readonly Material _finish = ContentShapes.Solid("Finish", new Color(0.98f, 0.8f, 0.2f));
@@ -85,7 +80,11 @@ public sealed class LevelTemplateBuilder
 
         for (var i = 0; i < file.Gates!.Count; i++) GatePair(root.Transform, file.Gates[i]);
         for (var i = 0; i < file.Walls!.Count; i++) Wall(root.Transform, file.Walls[i]);
-        Obstacles(root.Transform, file);
+        var falls = new List<Rockfall>(file.RockFalls!.Count);
+        foreach (var fall in file.RockFalls) falls.Add(RockFall(root.Transform, fall));
+        var shooters = new List<ShootableObject>(file.Shooters!.Count);
+        foreach (var shooter in file.Shooters) shooters.Add(Shooter(root.Transform, shooter));
+        foreach (var sw in file.Switches!) Switch(root.Transform, sw, falls, shooters);
 
         var landing = file.Landing!;
         var landingDepth = landing.Depth!.Value;
@@ -145,17 +144,9 @@ public sealed class LevelTemplateBuilder
 
     private SceneObject Hero(Transform root, LevelFile file, Vector3 spawn, FollowerForCamera follow, Transform fly, Transform face)
     {
-        // Only the hero carries "Player", so a switch fires once as the crowd passes, not once per follower.
-        var hero = ContentShapes.Empty("Hero", root, spawn);
-        hero.Tag = "Player";
-        var body = hero.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        var touch = hero.AddComponent<SphereCollider>();
-        touch.Center = new Vector3(0f, 0.9f, 0f);
-        touch.Radius = 0.5f;
-        touch.IsTrigger = true;
-        var crowd = hero.AddComponent<PositionSpaceSystem>();
+        var hero = HeroBuilder.Hero(root, file.Hero!.SpeedRun!.Value, file.Hero.SpeedFly!.Value).SceneObject;
+        hero.Transform.LocalPosition = spawn;
+        var crowd = hero.GetComponent<PositionSpaceSystem>()!;
         crowd.startCount = file.Start!.Count!.Value;
         crowd.offsetSeries = OffsetSeries;
         crowd.offsetPlace = OffsetPlace;
@@ -166,7 +157,6 @@ public sealed class LevelTemplateBuilder
         crowd.cameraFly = fly;
         crowd.cameraFace = face;
         crowd.VFXWin = _templates.Fireworks;
-        HeroBuilder.AddMovement(hero, file.Hero!.SpeedRun!.Value, file.Hero.SpeedFly!.Value);
         return hero;
     }
 
@@ -191,59 +181,53 @@ public sealed class LevelTemplateBuilder
         return gate;
     }
 
-    private void Wall(Transform root, LevelFile.WallData data)
+    private static void Wall(Transform root, LevelFile.WallData data)
     {
         var size = new Vector3(data.Width!.Value, data.Height!.Value, data.Depth!.Value);
-        var wall = ContentShapes.Empty("Wall", root, new Vector3(data.X!.Value, data.Y!.Value, data.Z!.Value));
-        wall.Tag = "Wall";
-        var center = new Vector3(0f, size.Y / 2f, 0f);
-        ContentShapes.Box(wall, center, size, isTrigger: false);
-        ContentShapes.Shape(_graphics, PrimitiveType.Cube, "Body", wall.Transform, _wall, center, size);
+        var wall = ObstacleTemplates.Wall(size, root);
+        wall.Transform.LocalPosition = new Vector3(data.X!.Value, data.Y!.Value + size.Y / 2f, data.Z!.Value);
     }
 
-    /// <summary>Rock falls and shooters, then the switches that drive them by index.</summary>
-    private void Obstacles(Transform root, LevelFile file)
+    private Rockfall RockFall(Transform root, LevelFile.RockFallData data)
     {
-        var falls = new SceneObject[file.RockFalls!.Count];
-        for (var i = 0; i < falls.Length; i++)
+        var area = new Vector3(data.Width!.Value, RockFallHeight, data.Depth!.Value);
+        var spawn = data.Spawn == "stream" ? Rockfall.ModeSpawn.Stream : Rockfall.ModeSpawn.Once;
+        var triggering = data.Triggering switch
         {
-            var data = file.RockFalls[i];
-            var fall = ObstacleTemplates.Rockfall(new Vector3(data.Width!.Value, RockFallHeight, data.Depth!.Value),
-                data.Spawn == "stream" ? Rockfall.ModeSpawn.Stream : Rockfall.ModeSpawn.Once,
-                data.Triggering switch { "momentum" => Rockfall.ModeTriggering.Momentum, "delay" => Rockfall.ModeTriggering.Delay, _ => Rockfall.ModeTriggering.Trigger },
-                data.CountPerSecond!.Value, [_rock ??= ObstacleTemplates.Rock(ObstacleTemplates.Smoke())], root);
-            fall.Transform.LocalPosition = new Vector3(data.X!.Value, data.Y!.Value + RockFallHeight / 2f, data.Z!.Value);
-            falls[i] = fall.SceneObject;
-        }
+            "momentum" => Rockfall.ModeTriggering.Momentum,
+            "delay" => Rockfall.ModeTriggering.Delay,
+            _ => Rockfall.ModeTriggering.Trigger,
+        };
+        var fall = ObstacleTemplates.Rockfall(area, spawn, triggering, data.CountPerSecond!.Value, _templates.Rocks, root);
+        fall.Transform.LocalPosition = new Vector3(data.X!.Value, data.Y!.Value + RockFallHeight / 2f, data.Z!.Value);
+        return fall;
+    }
 
-        var shooters = new SceneObject[file.Shooters!.Count];
-        for (var i = 0; i < shooters.Length; i++)
-        {
-            var data = file.Shooters[i];
-            // A straight shot flies at power × physics step ÷ mass, so this power gives the bird the file's speed.
-            var power = data.Speed!.Value * BirdMass / GameTime.DefaultFixedDeltaTime;
-            var shooter = ObstacleTemplates.Shooter(_bird ??= ObstacleTemplates.Bird(BirdMass).SceneObject, power,
-                data.Repeating!.Value, data.Cooldown!.Value, root);
-            shooter.Transform.LocalPosition = new Vector3(data.X!.Value, data.Y!.Value, data.Z!.Value);
-            shooter.Transform.LocalRotation = Quat.Euler(0f, data.Heading!.Value, 0f);
-            shooters[i] = shooter.SceneObject;
-        }
+    private ShootableObject Shooter(Transform root, LevelFile.ShooterData data)
+    {
+        // A straight bird flies at its force times the physics step over its mass, so the force is chosen for the speed asked.
+        var power = data.Speed!.Value * _templates.Bird.mass / Time.FixedDeltaTime;
+        var shooter = ObstacleTemplates.Shooter(_templates.Bird.SceneObject, power, data.Repeating!.Value, data.Cooldown!.Value, root);
+        shooter.Transform.LocalPosition = new Vector3(data.X!.Value, data.Y!.Value, data.Z!.Value);
+        shooter.Transform.LocalRotation = Quat.Euler(0f, data.Heading!.Value, 0f);
+        return shooter;
+    }
 
-        foreach (var data in file.Switches!)
-        {
-            var activator = ObstacleTemplates.Switch(new Vector3(data.Width!.Value, SwitchHeight, 1f), root);
-            activator.Transform.LocalPosition = new Vector3(data.X!.Value, 0f, data.Z!.Value);
-            var drives = new SceneObject[data.Drives!.Count];
-            for (var d = 0; d < drives.Length; d++)
-                drives[d] = data.Drives[d].RockFall is { } fall ? falls[fall] : shooters[data.Drives[d].Shooter!.Value];
-            activator.objectsToActive = drives;
-            foreach (var step in data.Steps!) activator.isActivateSteps.Add(new List_Ex.ListWrapper<bool>(step.ToArray()));
-            activator.isRandom = data.Random!.Value;
-            activator.countActivate = data.CountActivate!.Value;
-            activator.modeSpawn = data.Mode == "stream" ? Activator.ModeSpawn.Stream : Activator.ModeSpawn.Once;
-            activator.modeTriggering = data.Triggering == "default" ? Activator.ModeTriggering.Defult : Activator.ModeTriggering.Trigger;
-            activator.triggerName = data.TriggerName!;
-        }
+    private static void Switch(Transform root, LevelFile.SwitchData data, List<Rockfall> falls, List<ShootableObject> shooters)
+    {
+        var size = new Vector3(data.Width!.Value, SwitchHeight, 1f);
+        var activator = ObstacleTemplates.Switch(size, root);
+        activator.Transform.LocalPosition = new Vector3(data.X!.Value, 0f, data.Z!.Value);
+        var drives = data.Drives!;
+        activator.objectsToActive = new SceneObject[drives.Count];
+        for (var i = 0; i < drives.Count; i++)
+            activator.objectsToActive[i] = drives[i].RockFall is { } r ? falls[r].SceneObject : shooters[drives[i].Shooter!.Value].SceneObject;
+        foreach (var step in data.Steps!) activator.isActivateSteps.Add(new List_Ex.ListWrapper<bool>(step.ToArray()));
+        activator.isRandom = data.Random!.Value;
+        activator.countActivate = data.CountActivate!.Value;
+        activator.modeSpawn = data.Mode == "stream" ? Activator.ModeSpawn.Stream : Activator.ModeSpawn.Once;
+        activator.modeTriggering = data.Triggering == "default" ? Activator.ModeTriggering.Defult : Activator.ModeTriggering.Trigger;
+        activator.triggerName = data.TriggerName!;
     }
 
     private void Finish(Transform root, LevelFile.FinishData data, float z)

@@ -11,7 +11,8 @@ public class FollowerForCamera : BaseMovement
     protected override void LateUpdate()
     {
         if (target == null || !target.IsAlive) return;
-        Follow(target.Position, Roll(0f));
+        var direction = PositionSpaceSystem.Instance?.movement?.smoothnesDirection ?? 0f;
+        Follow(target.Position, Roll(direction));
     }
 
     /// <summary>The roll for a steering direction: about −maxRotation degrees to the right, +maxRotation to the left, none at 0.</summary>
