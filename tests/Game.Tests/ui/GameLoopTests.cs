@@ -4,8 +4,8 @@ using State = SkyCrowd.Game.MainData.GameState;
 namespace SkyCrowd.Game.Tests;
 
 /// <summary>
-/// The whole game loop played through the screens, by taps at the controls' places on the screen. The run itself is driven
-/// by the flow events the crowd raises (start animation ended, level completed, player died).
+/// The whole game loop played through the screens, by taps at the controls' places on the screen. The runs are flown for
+/// real: the won one steered by the bot through the pointer alone, the lost one never steered, into the level's walls.
 /// </summary>
 public sealed class GameLoopTests
 {
@@ -33,10 +33,18 @@ public sealed class GameLoopTests
         Assert.True(Screens.IsHidden(ui.tapToStartPanel));
         Assert.True(Screens.IsHidden(ui.upgradesPanel));
 
-        game.Flow.OnEvent_LevelAnimationEnd();
+        var bot = new SceneObject("Bot").AddComponent<AutoplayBot>();
+        bot.clickScreens = false;
+        game.Host.RunUntil(() => game.Data.gameState == State.PlayingGame, 64 * 5);
         Assert.Equal(State.PlayingGame, game.Data.gameState);
-        game.Flow.OnEvent_LevelCompleted();
+        game.Host.RunUntil(() => game.Data.gameState != State.PlayingGame, 64 * 40);
         Assert.Equal(State.LevelComplete, game.Data.gameState);
+        SceneObject.Destroy(bot.SceneObject);
+        // Each follower that reached the finish has earned its 30 at once.
+        var finished = PositionSpaceSystem.Instance!.countFollowers;
+        Assert.True(finished > 3, $"{finished} followers finished");
+        var earned = 30d * finished;
+        Assert.Equal(200d + earned, game.Data.money);
 
         // The reward screen opens 3 s after the finish with the tripled reward on offer at once, the plain one 3 s later.
         game.RunSeconds(3 - Frame);
@@ -57,8 +65,9 @@ public sealed class GameLoopTests
         screens.Tap(plain);
         screens.Settle();
 
-        Assert.Equal(800d, game.Data.money);
-        Assert.Equal("800", game.Prefs.GetString("money", ""));
+        var money = 800d + earned;
+        Assert.Equal(money, game.Data.money);
+        Assert.Equal(money.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Prefs.GetString("money", ""));
         Assert.Equal(1, game.Data.currentLevel);
         Assert.Equal(1, game.Prefs.GetInt("currentLevel", -1));
         Assert.Equal("started:1 complete started:2", game.Analytics);
@@ -68,7 +77,7 @@ public sealed class GameLoopTests
         Assert.True(Screens.IsShown(ui.tapToStartPanel));
         Assert.True(Screens.IsShown(ui.upgradesPanel));
         game.RunSeconds(2);
-        Assert.Equal("800", ui.playerStatusPanel.moneyText.Content);
+        Assert.Equal(Utility.FormatK(money), ui.playerStatusPanel.moneyText.Content);
     }
 
     [Fact]
@@ -81,9 +90,11 @@ public sealed class GameLoopTests
         screens.Settle();
         var first = Level.Instance!;
         screens.Tap(ui.tapToStartPanel.tapToPlayButton!);
-        game.Flow.OnEvent_LevelAnimationEnd();
 
-        game.Flow.OnEvent_PlayerDied();
+        // Flown straight on, the crowd meets the walls until the last follower is knocked out.
+        var crowd = PositionSpaceSystem.Instance!;
+        game.Host.RunUntil(() => crowd.followersDictionary.Count == 0 || game.Data.gameState == State.LevelComplete, 64 * 40);
+        Assert.Equal(0, crowd.countFollowers);
         game.RunSeconds(2 - Frame);
         Assert.Equal(State.PlayingGame, game.Data.gameState);
         game.Host.Step();
