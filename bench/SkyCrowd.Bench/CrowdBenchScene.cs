@@ -5,8 +5,9 @@ using SkyCrowd.Platform;
 namespace SkyCrowd.Bench;
 
 /// <summary>
-/// A level for the crowd benchmarks: the game data in flight, a loaded level with a ground far below and walls off to both
-/// sides of the path, and a hero carrying a formation of the game's follower model, started and settled.
+/// A level for the crowd benchmarks: the game data in flight, a camera rig as in the game (emptied series turn it to
+/// the last follower out), a loaded level with a ground far below and walls off to both sides of the path, and a hero
+/// carrying a formation of the game's follower model, started and settled.
 /// </summary>
 internal sealed class CrowdBenchScene : IDisposable
 {
@@ -20,6 +21,7 @@ internal sealed class CrowdBenchScene : IDisposable
         Level = new SceneObject("Level").AddComponent<Level>();
         Level.Instance = Level;
         new SceneObject("LevelManager").AddComponent<LevelManager>().currentLevel = Level;
+        new SceneObject("Camera rig").AddComponent<CameraMover>();
 
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -41f, 0f);

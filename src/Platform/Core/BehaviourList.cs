@@ -1,8 +1,9 @@
 namespace SkyCrowd.Platform;
 
 /// <summary>
-/// The components one frame phase calls, in registration order. Removal during a pass leaves a hole that is closed
-/// after the pass, so a pass never skips or repeats a component.
+/// The components one frame phase calls, in registration order. Removal leaves a hole that is closed after the next
+/// pass (or when the list must grow), so a pass never skips or repeats a component and destroying thousands of
+/// components costs one packing, not one each.
 /// </summary>
 internal sealed class BehaviourList
 {
@@ -22,7 +23,11 @@ internal sealed class BehaviourList
     {
         ref var slot = ref Slot(c);
         if (slot >= 0) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (_count == _items.Length)
+        {
+            if (_iterating == 0 && _holes > 0) Compact();
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        }
         slot = _count;
         _items[_count++] = c;
     }
@@ -34,7 +39,6 @@ internal sealed class BehaviourList
         _items[slot] = null;
         slot = -1;
         _holes++;
-        if (_iterating == 0) Compact();
     }
 
     /// <summary>Calls <paramref name="call"/> on every component registered when the pass began.</summary>

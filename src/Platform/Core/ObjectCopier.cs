@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 // [Serializable] and [NonSerialized] mark what a copy carries; no formatter serialisation is involved.
@@ -15,10 +16,22 @@ namespace SkyCrowd.Platform;
 /// point to their copies, others are kept; arrays, lists and [Serializable] records are copied deeply; delegates,
 /// dictionaries and fields marked [NonSerialized] keep what the constructor gave them.
 /// </summary>
+/// <remarks>
+/// Crowds copy the same few types thousands of times, so each type's copy is worked out once into a plan: a constructor
+/// call and a field-by-field copy compiled to IL, in which fields that can only hold plain values are assigned directly,
+/// fields that can only hold objects or components are looked up in the copy map, and the rest go through the general
+/// value copy.
+/// </remarks>
 internal static class ObjectCopier
 {
     private const int MaxDepth = 10;
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, TypePlan> Plans = new();
+
+    private static readonly MethodInfo CopyValueMethod =
+        typeof(ObjectCopier).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static readonly MethodInfo RemapMethod =
+        typeof(ObjectCopier).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     public static SceneObject Copy(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
@@ -30,13 +43,17 @@ internal static class ObjectCopier
         root.Name = template.Name + "(Clone)";
 
         foreach (var (source, copy) in copies)
-            for (var i = 1; i < source.Components.Count; i++)
+        {
+            var sourceComponents = source.Components;
+            var copyComponents = copy.Components;
+            var c = 1;
+            for (var i = 1; i < sourceComponents.Count; i++)
             {
-                var sc = source.Components[i];
+                var sc = sourceComponents[i];
                 if (sc.State.Destroyed) continue;
-                var cc = (Component)map[sc];
-                CopyFields(sc, cc, sc.GetType(), map, 0);
+                PlanOf(sc.GetType()).CopyFields!(sc, copyComponents[c++], map, 0);
             }
+        }
 
         if (parent != null) root.Transform.SetParentInternalForCopy(parent);
         if (position.HasValue) root.Transform.Position = position.Value;
@@ -77,69 +94,115 @@ internal static class ObjectCopier
         map[source.Transform] = copy.Transform;
         copies.Add((source, copy));
 
-        for (var i = 1; i < source.Components.Count; i++)
+        var components = source.Components;
+        for (var i = 1; i < components.Count; i++)
         {
-            var sc = source.Components[i];
+            var sc = components[i];
             if (sc.State.Destroyed) continue;
-            var cc = (Component)Activator.CreateInstance(sc.GetType(), nonPublic: true)!;
+            var cc = (Component)PlanOf(sc.GetType()).Create();
             cc.Enabled = sc.Enabled;
             copy.AttachForCopy(cc);
             map[sc] = cc;
         }
-        foreach (var child in source.Transform.Children)
+        var children = source.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var childCopy = CopyHierarchy(child.SceneObject, scene, map, copies);
+            var childCopy = CopyHierarchy(children[i].SceneObject, scene, map, copies);
             childCopy.Transform.SetParentInternalForCopy(copy.Transform);
         }
         return copy;
     }
 
-    private static void CopyFields(object source, object target, Type type, Dictionary<object, object> map, int depth)
-    {
-        foreach (var f in Fields(type))
-            f.SetValue(target, CopyValue(f.GetValue(source), f.FieldType, map, depth));
-    }
+    /// <summary>A reference to an object or component: its copy when it lies inside the copied hierarchy, else itself.</summary>
+    private static object? Remap(object? value, Dictionary<object, object> map) =>
+        value != null && map.TryGetValue(value, out var mapped) ? mapped : value;
 
-    private static object? CopyValue(object? value, Type declared, Dictionary<object, object> map, int depth)
+    /// <summary>The copy of any value held by a field or an element, by the value's own type.</summary>
+    private static object? CopyValue(object? value, Dictionary<object, object> map, int depth)
     {
         if (value == null) return null;
-        var t = value.GetType();
-        if (t.IsPrimitive || t.IsEnum || value is string) return value;
+        if (value is string) return value;
         if (value is SceneObject or Component) return map.TryGetValue(value, out var mapped) ? mapped : value;
-        if (depth >= MaxDepth) return value;
-        if (t.IsValueType)
+        var plan = PlanOf(value.GetType());
+        if (plan.Kind == ValueKind.Kept || depth >= MaxDepth) return value;
+        switch (plan.Kind)
         {
-            if (!HasReferences(t)) return value;
-            var boxed = RuntimeHelpers.GetUninitializedObject(t);
-            CopyFields(value, boxed, t, map, depth + 1);
-            return boxed;
+            case ValueKind.StructWithReferences:
+            {
+                var boxed = RuntimeHelpers.GetUninitializedObject(plan.Type);
+                plan.CopyFields!(value, boxed, map, depth + 1);
+                return boxed;
+            }
+            case ValueKind.Array:
+            case ValueKind.List:
+                return plan.CopyCollection!(value, map, depth + 1);
+            case ValueKind.OtherArray:
+                return CopyMultiArray((Array)value, map, depth + 1);
+            default:
+            {
+                if (map.TryGetValue(value, out var already)) return already;
+                var copy = plan.Create();
+                map[value] = copy;
+                plan.CopyFields!(value, copy, map, depth + 1);
+                return copy;
+            }
         }
-        if (value is Array array)
+    }
+
+    private static TypePlan PlanOf(Type type) => Plans.GetOrAdd(type, static t => new TypePlan(t));
+
+    /// <summary>How a value of a type is copied.</summary>
+    private enum ValueKind
+    {
+        /// <summary>Shared as it is: primitives, enums, plain structs, and classes that are not records.</summary>
+        Kept,
+        StructWithReferences,
+        Array,
+        OtherArray,
+        List,
+        Record,
+        Component,
+    }
+
+    private delegate void FieldsCopy(object source, object target, Dictionary<object, object> map, int depth);
+
+    private delegate object CollectionCopy(object source, Dictionary<object, object> map, int depth);
+
+    /// <summary>What copying one type takes, worked out once.</summary>
+    private sealed class TypePlan
+    {
+        private readonly Func<object>? _create;
+
+        public TypePlan(Type type)
         {
-            var elem = t.GetElementType()!;
-            var copy = Array.CreateInstance(elem, array.Length);
-            for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), elem, map, depth + 1), i);
-            return copy;
+            Type = type;
+            Kind = KindOf(type);
+            if (Kind is ValueKind.StructWithReferences or ValueKind.Record or ValueKind.Component) CopyFields = CompileFields(type);
+            if (Kind is ValueKind.Record or ValueKind.Component) _create = CompileConstructor(type, Kind == ValueKind.Record);
+            if (Kind == ValueKind.Array) CopyCollection = CollectionCopier(nameof(CopyArray), type.GetElementType()!);
+            if (Kind == ValueKind.List) CopyCollection = CollectionCopier(nameof(CopyList), type.GetGenericArguments()[0]);
         }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var list = (IList)value;
-            var elem = t.GetGenericArguments()[0];
-            var copy = (IList)Activator.CreateInstance(t, list.Count)!;
-            foreach (var item in list) copy.Add(CopyValue(item, elem, map, depth + 1));
-            return copy;
-        }
-        if ((t.Attributes & TypeAttributes.Serializable) != 0 && t.IsClass && !typeof(Delegate).IsAssignableFrom(t) && !typeof(IDictionary).IsAssignableFrom(t))
-        {
-            if (map.TryGetValue(value, out var already)) return already;
-            var copy = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null
-                ? Activator.CreateInstance(t, nonPublic: true)!
-                : RuntimeHelpers.GetUninitializedObject(t);
-            map[value] = copy;
-            CopyFields(value, copy, t, map, depth + 1);
-            return copy;
-        }
-        return value;
+
+        public Type Type { get; }
+        public ValueKind Kind { get; }
+        public FieldsCopy? CopyFields { get; }
+        public CollectionCopy? CopyCollection { get; }
+
+        /// <summary>A fresh instance: the parameterless constructor (of any visibility), or an uninitialised record without one.</summary>
+        public object Create() => _create != null ? _create() : Activator.CreateInstance(Type, nonPublic: true)!;
+    }
+
+    private static ValueKind KindOf(Type t)
+    {
+        if (typeof(Component).IsAssignableFrom(t)) return ValueKind.Component;
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(SceneObject)) return ValueKind.Kept;
+        if (t.IsValueType) return HasReferences(t) ? ValueKind.StructWithReferences : ValueKind.Kept;
+        if (t.IsArray) return t.IsSZArray ? ValueKind.Array : ValueKind.OtherArray;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ValueKind.List;
+        if ((t.Attributes & TypeAttributes.Serializable) != 0 && t.IsClass && !typeof(Delegate).IsAssignableFrom(t)
+            && !typeof(IDictionary).IsAssignableFrom(t))
+            return ValueKind.Record;
+        return ValueKind.Kept;
     }
 
     private static bool HasReferences(Type t)
@@ -154,10 +217,10 @@ internal static class ObjectCopier
     }
 
     /// <summary>The fields a copy carries: every instance field below <see cref="Component"/> not marked [NonSerialized], except delegates and dictionaries.</summary>
-    private static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, static t =>
+    private static List<FieldInfo> Fields(Type type)
     {
         var list = new List<FieldInfo>();
-        for (var x = t; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
+        for (var x = type; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if ((f.Attributes & FieldAttributes.NotSerialized) != 0) continue;
@@ -165,6 +228,119 @@ internal static class ObjectCopier
                 if (typeof(IDictionary).IsAssignableFrom(f.FieldType)) continue;
                 list.Add(f);
             }
-        return list.ToArray();
-    });
+        return list;
+    }
+
+    /// <summary>
+    /// The copy of every carried field of <paramref name="type"/> from one instance (or boxed struct) to another, as IL.
+    /// A field whose declared type admits only kept values is assigned; one that admits only objects and components is
+    /// remapped; any other goes through <see cref="CopyValue"/>.
+    /// </summary>
+    private static FieldsCopy CompileFields(Type type)
+    {
+        var method = new DynamicMethod("Copy " + type.Name, null,
+            [typeof(object), typeof(object), typeof(Dictionary<object, object>), typeof(int)], typeof(ObjectCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        foreach (var f in Fields(type))
+        {
+            var ft = f.FieldType;
+            il.Emit(OpCodes.Ldarg_1);
+            EmitInstance(il, type);
+            il.Emit(OpCodes.Ldarg_0);
+            EmitInstance(il, type);
+            il.Emit(OpCodes.Ldfld, f);
+            if (ft == typeof(SceneObject) || typeof(Component).IsAssignableFrom(ft))
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, RemapMethod);
+                il.Emit(OpCodes.Castclass, ft);
+            }
+            else if (!AlwaysKept(ft))
+            {
+                if (ft.IsValueType) il.Emit(OpCodes.Box, ft);
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Ldarg_3);
+                il.Emit(OpCodes.Call, CopyValueMethod);
+                il.Emit(ft.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, ft);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return (FieldsCopy)method.CreateDelegate(typeof(FieldsCopy));
+    }
+
+    private static void EmitInstance(ILGenerator il, Type type) => il.Emit(type.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, type);
+
+    /// <summary>Whether every value a field of this declared type can hold is kept as it is.</summary>
+    private static bool AlwaysKept(Type declared)
+    {
+        if (declared == typeof(SceneObject) || typeof(Component).IsAssignableFrom(declared)) return false;
+        if (declared.IsValueType) return !declared.IsGenericType || declared.GetGenericTypeDefinition() != typeof(Nullable<>)
+            ? KindOf(declared) == ValueKind.Kept
+            : KindOf(declared.GetGenericArguments()[0]) == ValueKind.Kept;
+        return declared == typeof(string) || (declared.IsSealed && KindOf(declared) == ValueKind.Kept);
+    }
+
+    /// <summary>The parameterless constructor as a delegate; null when there is none (records are then made uninitialised).</summary>
+    private static Func<object>? CompileConstructor(Type type, bool record)
+    {
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor == null)
+            return record ? () => RuntimeHelpers.GetUninitializedObject(type) : null;
+        var method = new DynamicMethod("New " + type.Name, typeof(object), Type.EmptyTypes, typeof(ObjectCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Newobj, ctor);
+        il.Emit(OpCodes.Ret);
+        return (Func<object>)method.CreateDelegate(typeof(Func<object>));
+    }
+
+    private static CollectionCopy CollectionCopier(string name, Type element) =>
+        typeof(ObjectCopier).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(element).CreateDelegate<CollectionCopy>();
+
+    private static object CopyArray<T>(object source, Dictionary<object, object> map, int depth)
+    {
+        var array = (T[])source;
+        var copy = new T[array.Length];
+        if (AlwaysKeptElement<T>.Value)
+        {
+            Array.Copy(array, copy, array.Length);
+            return copy;
+        }
+        for (var i = 0; i < array.Length; i++) copy[i] = (T)CopyValue(array[i], map, depth)!;
+        return copy;
+    }
+
+    /// <summary>A multi-dimensional array keeps its shape; its elements are copied in row-major order.</summary>
+    private static Array CopyMultiArray(Array array, Dictionary<object, object> map, int depth)
+    {
+        var copy = (Array)array.Clone();
+        if (array.Length == 0 || AlwaysKept(array.GetType().GetElementType()!)) return copy;
+        var index = new int[array.Rank];
+        for (var d = 0; d < index.Length; d++) index[d] = array.GetLowerBound(d);
+        for (var n = 0; n < array.Length; n++)
+        {
+            copy.SetValue(CopyValue(array.GetValue(index), map, depth), index);
+            for (var d = index.Length - 1; d >= 0; d--)
+            {
+                if (++index[d] <= array.GetUpperBound(d)) break;
+                index[d] = array.GetLowerBound(d);
+            }
+        }
+        return copy;
+    }
+
+    private static object CopyList<T>(object source, Dictionary<object, object> map, int depth)
+    {
+        var list = (List<T>)source;
+        var copy = new List<T>(list.Count);
+        var kept = AlwaysKeptElement<T>.Value;
+        foreach (var item in list) copy.Add(kept ? item : (T)CopyValue(item, map, depth)!);
+        return copy;
+    }
+
+    private static class AlwaysKeptElement<T>
+    {
+        public static readonly bool Value = AlwaysKept(typeof(T));
+    }
 }

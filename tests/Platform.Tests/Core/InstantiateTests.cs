@@ -72,6 +72,71 @@ public class InstantiateTests : IDisposable
         Assert.Same(links.inside, child.Transform);
     }
 
+    public struct Pinned
+    {
+        public Transform? at;
+        public int weight;
+    }
+
+    public sealed class Kinds : Script
+    {
+        public readonly List<int> fixedList = new();
+        public Pinned pinned;
+        public Pinned? maybe;
+        public SceneObject[] parts = Array.Empty<SceneObject>();
+        public List<Slot> shared = new();
+        public object? boxed;
+        public Transform?[,] grid = new Transform?[0, 0];
+        public Vector3 offset;
+        public string label = "";
+    }
+
+    [Fact]
+    public void CopyCarriesEveryKindOfField()
+    {
+        var outside = new SceneObject("outside");
+        var tpl = SceneObject.CreateTemplate("T");
+        var arm = SceneObject.CreateChild("Arm", tpl.Transform);
+        var kinds = tpl.AddComponent<Kinds>();
+        kinds.fixedList.Add(4);
+        kinds.pinned = new Pinned { at = arm.Transform, weight = 2 };
+        kinds.maybe = new Pinned { at = arm.Transform, weight = 5 };
+        kinds.parts = new[] { arm, outside };
+        var slot = new Slot { place = arm.Transform, count = 1 };
+        kinds.shared.Add(slot);
+        kinds.shared.Add(slot);
+        kinds.boxed = arm;
+        kinds.grid = new Transform?[1, 2];
+        kinds.grid[0, 1] = arm.Transform;
+        kinds.offset = new Vector3(1, 2, 3);
+        kinds.label = "tag";
+
+        var copy = SceneObject.Instantiate(tpl);
+        var c = copy.GetComponent<Kinds>()!;
+        var copiedArm = copy.Transform.Find("Arm")!;
+
+        Assert.NotSame(kinds.fixedList, c.fixedList);
+        Assert.Equal(new[] { 4 }, c.fixedList);
+        Assert.Same(copiedArm, c.pinned.at);
+        Assert.Equal(2, c.pinned.weight);
+        Assert.Same(copiedArm, c.maybe!.Value.at);
+        Assert.Equal(5, c.maybe.Value.weight);
+        Assert.NotSame(kinds.parts, c.parts);
+        Assert.Same(copiedArm.SceneObject, c.parts[0]);
+        Assert.Same(outside, c.parts[1]);
+        Assert.Equal(2, c.shared.Count);
+        Assert.NotSame(slot, c.shared[0]);
+        Assert.Same(c.shared[0], c.shared[1]);
+        Assert.Same(copiedArm, c.shared[0].place);
+        Assert.Same(copiedArm.SceneObject, c.boxed);
+        Assert.NotSame(kinds.grid, c.grid);
+        Assert.Equal(2, c.grid.GetLength(1));
+        Assert.Same(copiedArm, c.grid[0, 1]);
+        Assert.Equal(new Vector3(1, 2, 3), c.offset);
+        Assert.Equal("tag", c.label);
+        Assert.Same(arm.Transform, kinds.pinned.at);
+    }
+
     [Fact]
     public void CopyTakesParentAndPose()
     {
