@@ -97,4 +97,21 @@ public sealed class GameSceneTests
         }
         Assert.True(picks.Count > 3, "levels past the list are drawn at random each time");
     }
+
+    [Theory]
+    [InlineData(1f, -8f)]
+    [InlineData(-1f, 8f)]
+    [InlineData(0f, 0f)]
+    public void The_camera_follow_anchor_rolls_against_the_heros_steering(float direction, float roll)
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        var anchor = Crowd.followerForCamera!;
+        anchor.calculationModeRotation = BaseMovement.CalculationMode.RigidMount;
+
+        Crowd.movement!.smoothnesDirection = direction;
+        game.Host.Step();
+
+        Assert.True(Quat.Angle(Quat.Euler(0f, 0f, roll), anchor.Transform.Rotation) < 0.5f, Quat.ToEuler(anchor.Transform.Rotation).ToString());
+    }
 }
