@@ -27,19 +27,11 @@ public class AutoplayBot : Script
     /// <summary>How long it looks at a screen before it taps, and waits before tapping again.</summary>
     public float thinkSeconds = 0.5f;
 
-    /// <summary>The hero slides sideways at this speed while the drag is held out to a side.</summary>
-    public const float SideSpeed = 5f;
-
-    /// <summary>A drag counts once it goes beyond this share of the screen's width from where the finger went down.</summary>
-    public const float DragShare = 0.3f;
-
-    /// <summary>How much further than that the finger goes, so rounding never leaves it on the line.</summary>
+    /// <summary>How much further than the hero's drag threshold the finger goes, so rounding never leaves it on the line.</summary>
     private const float DragOvershoot = 1.3f;
 
     /// <summary>Closer than this to the target the hero holds its line; a frame's slide is about 0.08 units.</summary>
     private const float Deadband = 0.12f;
-
-    private const float FallbackForwardSpeed = 12f;
 
     /// <summary>How far from the screen's bottom the finger rests, as a share of its height: clear of the buttons.</summary>
     private const float TouchHeightShare = 0.3f;
@@ -92,22 +84,14 @@ public class AutoplayBot : Script
     {
         var now = Time.Now;
         if (now - _stateSince < thinkSeconds || now < _nextTap) return;
-        var flow = GameManager.Instance;
-        switch (state)
+        var button = state switch
         {
-            case MainData.GameState.TapToStartWindow:
-                if (!Tap("TapToPlayButton")) flow.OnClick_TapToStart();
-                break;
-            case MainData.GameState.LevelComplete:
-                if (!Tap("LevelRewardButton") && now - _stateSince >= 6.5) flow.OnClick_LevelTakeReward(false);
-                break;
-            case MainData.GameState.LevelFail:
-                if (!Tap("LevelLoseRestartButton")) flow.OnClick_Restart();
-                break;
-            default:
-                return;
-        }
-        _nextTap = now + thinkSeconds;
+            MainData.GameState.TapToStartWindow => "TapToPlayButton",
+            MainData.GameState.LevelComplete => "LevelRewardButton",
+            MainData.GameState.LevelFail => "LevelLoseRestartButton",
+            _ => null,
+        };
+        if (button != null && Tap(button)) _nextTap = now + thinkSeconds;
     }
 
     /// <summary>Taps the middle of the named button if it is on screen and on top there; false when it is not to be seen.</summary>
@@ -133,14 +117,15 @@ public class AutoplayBot : Script
     private void Steer()
     {
         var crowd = PositionSpaceSystem.Instance;
-        if (crowd == null) return;
+        var movement = crowd != null ? crowd.GetComponent<MovementHero>() : null;
+        if (crowd == null || movement == null) return;
         var input = Host.Input;
         if (!_held)
         {
             // The finger goes down first; the hero measures the drag from here, so it moves only from the next frame.
             var screen = Host.Screen;
             _touchDown = new Vector2(screen.Width / 2f, screen.Height * TouchHeightShare);
-            _dragPixels = MathF.Min(DragShare * screen.Resolutions[0].Width * DragOvershoot, screen.Width / 2f - 1f);
+            _dragPixels = MathF.Min(movement.offsetPostion.X * DragOvershoot, screen.Width / 2f - 1f);
             input.FeedPointer(_touchDown, true);
             _held = true;
             return;
@@ -149,12 +134,12 @@ public class AutoplayBot : Script
         var hero = crowd.Transform.Position;
         targetX = model == PlayerModel.IntoWalls
             ? _planner.NearestWall(hero.X, hero.Z, crowd.countFollowers)
-            : PlanBest(crowd, hero);
+            : PlanBest(crowd, movement, hero);
         var direction = hero.X < targetX - Deadband ? 1f : hero.X > targetX + Deadband ? -1f : 0f;
         input.FeedPointerPosition(_touchDown + new Vector2(direction * _dragPixels, 0f));
     }
 
-    private float PlanBest(PositionSpaceSystem crowd, Vector3 hero)
+    private float PlanBest(PositionSpaceSystem crowd, MovementHero movement, Vector3 hero)
     {
         var highest = -1;
         foreach (var key in crowd.followersDictionary.Keys)
@@ -171,9 +156,7 @@ public class AutoplayBot : Script
         _planner.offsetSeries = crowd.offsetSeries;
         MovingHazards();
 
-        var body = crowd.GetComponent<Rigidbody>();
-        var forward = body != null && body.Velocity.Z > 0.5f ? body.Velocity.Z : FallbackForwardSpeed;
-        return _planner.Plan(hero.X, hero.Z, forward, SideSpeed, crowd.countFollowers);
+        return _planner.Plan(hero.X, hero.Z, movement.speedFly, MovementHero.SideSpeed, crowd.countFollowers);
     }
 
     /// <summary>Rocks and birds now in the level, each as the box it sweeps through in the next second and a half.</summary>

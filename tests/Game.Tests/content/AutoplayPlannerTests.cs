@@ -99,8 +99,8 @@ public sealed class AutoplayPlannerTests
     {
         while (z < toZ)
         {
-            var target = planner.Plan(x, z, Forward, AutoplayBot.SideSpeed, crowd);
-            var slide = AutoplayBot.SideSpeed * Step;
+            var target = planner.Plan(x, z, Forward, MovementHero.SideSpeed, crowd);
+            var slide = MovementHero.SideSpeed * Step;
             if (target > x + 0.12f) x += slide;
             else if (target < x - 0.12f) x -= slide;
             z += Forward * Step;
