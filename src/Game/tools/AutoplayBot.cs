@@ -36,12 +36,20 @@ public class AutoplayBot : Script
     /// <summary>How far from the screen's bottom the finger rests, as a share of its height: clear of the buttons.</summary>
     private const float TouchHeightShare = 0.3f;
 
+    /// <summary>How far ahead in time a flying rock or bird is counted along its path.</summary>
+    private const float SweepSeconds = 1.5f;
+
+    /// <summary>Share of the crowd passing under a rock fall that its rocks are reckoned to knock out.</summary>
+    private const float RockfallWeight = 0.4f;
+
     /// <summary>Where the hero is heading for, as last decided.</summary>
     public float targetX;
 
     [NonSerialized] private readonly AutoplayPlanner _planner = new();
     [NonSerialized] private readonly List<Multiplier> _gateScan = new();
     [NonSerialized] private readonly List<Collider> _colliderScan = new();
+    [NonSerialized] private readonly List<Rockfall> _rockfallScan = new();
+    [NonSerialized] private readonly List<ShootableObject> _shooters = new();
     [NonSerialized] private readonly List<RaycastResult> _hits = new();
     [NonSerialized] private Level? _level;
     [NonSerialized] private MainData.GameState _state = (MainData.GameState)(-1);
@@ -159,21 +167,27 @@ public class AutoplayBot : Script
         return _planner.Plan(hero.X, hero.Z, movement.speedFly, MovementHero.SideSpeed, crowd.countFollowers);
     }
 
-    /// <summary>Rocks and birds now in the level, each as the box it sweeps through in the next second and a half.</summary>
+    /// <summary>Rocks (on the level) and birds (on their shooters) now flying, each as the box it sweeps through soon.</summary>
     private void MovingHazards()
     {
         _planner.movingHazards.Clear();
         if (_level == null) return;
-        var root = _level.Transform;
-        for (var i = 0; i < root.ChildCount; i++)
+        MovingHazardsUnder(_level.Transform);
+        for (var i = 0; i < _shooters.Count; i++)
+            if (_shooters[i].IsAlive) MovingHazardsUnder(_shooters[i].Transform);
+    }
+
+    private void MovingHazardsUnder(Transform parent)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
         {
-            var obj = root.GetChild(i).SceneObject;
+            var obj = parent.GetChild(i).SceneObject;
             if (!obj.ActiveInHierarchy || !obj.CompareTag("Rock")) continue;
             var collider = obj.GetComponent<Collider>();
             if (collider == null || !collider.Enabled) continue;
             var b = collider.Bounds;
             var body = collider.AttachedRigidbody;
-            var sweep = body != null ? body.Velocity * 1.5f : Vector3.Zero;
+            var sweep = body != null ? body.Velocity * SweepSeconds : Vector3.Zero;
             _planner.movingHazards.Add(new AutoplayPlanner.Hazard
             {
                 MinX = b.Min.X + MathF.Min(0f, sweep.X),
@@ -235,6 +249,23 @@ public class AutoplayBot : Script
             });
         }
         _colliderScan.Clear();
+
+        // Rock falls that can drop anything count as a lighter hazard over their whole area, before a rock shows.
+        level.SceneObject.CollectInChildren(_rockfallScan, true);
+        for (var i = 0; i < _rockfallScan.Count; i++)
+        {
+            var fall = _rockfallScan[i];
+            if (fall.modeSpawn == Rockfall.ModeSpawn.Once && fall.modeTriggering != Rockfall.ModeTriggering.Momentum) continue;
+            var min = fall.center - fall.size / 2f;
+            var max = fall.center + fall.size / 2f;
+            _planner.hazards.Add(new AutoplayPlanner.Hazard
+            {
+                MinX = min.X, MaxX = max.X, MinZ = min.Z, MaxZ = max.Z, Weight = RockfallWeight,
+            });
+        }
+        _rockfallScan.Clear();
+        _shooters.Clear();
+        level.SceneObject.CollectInChildren(_shooters, true);
 
         _planner.laneMin = float.IsInfinity(laneMin) ? -12f : laneMin;
         _planner.laneMax = float.IsInfinity(laneMax) ? 12f : laneMax;

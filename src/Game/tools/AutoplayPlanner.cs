@@ -25,6 +25,12 @@ public sealed class AutoplayPlanner
 
     private const int MaxWaypoints = 7;
 
+    /// <summary>Hazards closer than this behind the last waypoint are met on its segment rather than making one of their own.</summary>
+    private const float MinWaypointGap = 3f;
+
+    /// <summary>How far ahead the track is read.</summary>
+    private const float Horizon = 90f;
+
     /// <summary>What losing the follower on the hero costs beyond itself: without it a decrease can empty the crowd.</summary>
     private const float TipPenalty = 8f;
 
@@ -48,12 +54,30 @@ public sealed class AutoplayPlanner
         public bool IsWall;
     }
 
+    /// <summary>A gate pair or a hazard ahead, at the z where the crowd's front first meets it.</summary>
+    private struct Item
+    {
+        public float Z;
+        public int Gate;
+
+        /// <summary>A hazard: i for <see cref="hazards"/>[i], -1 - i for <see cref="movingHazards"/>[i].</summary>
+        public int Hazard;
+    }
+
+    /// <summary>A point of the path where the hero's lateral position is chosen, with the hazards met on the way to the next.</summary>
     private struct Waypoint
     {
         public float Z;
         public int Gate;
-        public int Hazard;
-        public bool Dynamic;
+        public int First;
+        public int Count;
+    }
+
+    private sealed class ByZ : IComparer<Item>
+    {
+        public static readonly ByZ Instance = new();
+
+        public int Compare(Item a, Item b) => a.Z.CompareTo(b.Z);
     }
 
     public readonly List<GatePair> gates = new();
@@ -69,7 +93,11 @@ public sealed class AutoplayPlanner
 
     private readonly Waypoint[] _waypoints = new Waypoint[MaxWaypoints + 1];
     private int _waypointCount;
-    private readonly List<int> _pending = new();
+    private readonly List<Item> _items = new();
+
+    /// <summary>Hazards by the waypoint they are met after; the first <see cref="_startCount"/> are met before the first waypoint.</summary>
+    private readonly List<int> _attached = new();
+    private int _startCount;
     private float[] _grid = Array.Empty<float>();
     private float[] _value = Array.Empty<float>();
     private float[] _crowd = Array.Empty<float>();
@@ -143,7 +171,7 @@ public sealed class AutoplayPlanner
         {
             var point = _waypoints[layer];
             var span = (point.Z - previousZ) * _reach;
-            var real = layer == 0 || NoGateBefore(layer);
+            var real = NoGateBefore(layer);
             for (var c = 0; c < cells; c++)
             {
                 var x = _grid[c];
@@ -154,14 +182,14 @@ public sealed class AutoplayPlanner
                 {
                     if (MathF.Abs(x - heroX) <= span + 1e-4f)
                     {
-                        bestCrowd = crowd - PendingLoss(heroZ, heroX, point.Z, x, crowd);
+                        bestCrowd = crowd - AttachedLoss(0, _startCount, true, crowd, heroZ, heroX, point.Z, x);
+                        if (bestCrowd < 0.5f) bestCrowd = 0f;
                         bestValue = bestCrowd - MovePenalty * MathF.Abs(x - heroX);
                     }
                 }
                 else
                 {
                     var fromPoint = _waypoints[layer - 1];
-                    var fromReal = layer - 1 == 0 || NoGateBefore(layer - 1);
                     var baseIndex = (layer - 1) * cells;
                     for (var p = 0; p < cells; p++)
                     {
@@ -171,8 +199,7 @@ public sealed class AutoplayPlanner
                         var move = MathF.Abs(x - px);
                         if (move > span + 1e-4f) continue;
                         var n = _crowd[baseIndex + p];
-                        if (fromPoint.Hazard >= 0)
-                            n -= HazardLoss(HazardAt(fromPoint), fromReal, n, fromPoint.Z, px, point.Z, x);
+                        n -= AttachedLoss(fromPoint.First, fromPoint.Count, real, n, fromPoint.Z, px, point.Z, x);
                         if (n < 0.5f) n = 0f;
                         var value = n - MovePenalty * move + (v - _crowd[baseIndex + p]);
                         if (value > bestValue)
@@ -229,49 +256,56 @@ public sealed class AutoplayPlanner
 
     private void CollectWaypoints()
     {
-        _waypointCount = 0;
-        _pending.Clear();
+        _items.Clear();
         for (var i = 0; i < gates.Count; i++)
         {
             var g = gates[i];
-            if (g.Left.IsUsedUp || g.Right.IsUsedUp || g.Z < _heroZ) continue;
-            Insert(new Waypoint { Z = g.Z, Gate = i, Hazard = -1 });
+            if (g.Left.IsUsedUp || g.Right.IsUsedUp || g.Z < _heroZ || g.Z > _heroZ + Horizon) continue;
+            _items.Add(new Item { Z = g.Z, Gate = i, Hazard = 0 });
         }
-        AddHazards(hazards, false);
-        AddHazards(movingHazards, true);
+        var tail = (_realSeries + 1) * offsetSeries + FollowerHalfSize;
+        AddHazards(hazards, tail, false);
+        AddHazards(movingHazards, tail, true);
+        _items.Sort(ByZ.Instance);
 
-        // A closing waypoint after the last one, so the tail of the crowd passing the last hazard is counted too.
-        var end = (_waypointCount > 0 ? _waypoints[_waypointCount - 1].Z : _heroZ) + 12f;
-        _waypoints[_waypointCount++] = new Waypoint { Z = end, Gate = -1, Hazard = -1 };
+        _waypointCount = 0;
+        _attached.Clear();
+        _startCount = 0;
+        var lastZ = _heroZ;
+        for (var i = 0; i < _items.Count && _waypointCount < MaxWaypoints; i++)
+        {
+            var item = _items[i];
+            if (item.Gate < 0 && item.Z - lastZ < MinWaypointGap)
+            {
+                _attached.Add(item.Hazard);
+                if (_waypointCount == 0) _startCount++;
+                else _waypoints[_waypointCount - 1].Count++;
+                continue;
+            }
+            var point = new Waypoint { Z = MathF.Max(item.Z, _heroZ), Gate = item.Gate, First = _attached.Count };
+            if (item.Gate < 0)
+            {
+                _attached.Add(item.Hazard);
+                point.Count = 1;
+            }
+            _waypoints[_waypointCount++] = point;
+            lastZ = point.Z;
+        }
+
+        // A closing waypoint after the last one, so the tail of the crowd passing the last hazards is counted too.
+        _waypoints[_waypointCount++] = new Waypoint { Z = lastZ + 12f, Gate = -1, First = _attached.Count };
     }
 
-    private void AddHazards(List<Hazard> list, bool dynamic)
+    private void AddHazards(List<Hazard> list, float tail, bool moving)
     {
-        var tail = (_realSeries + 1) * offsetSeries + FollowerHalfSize;
         for (var i = 0; i < list.Count; i++)
         {
             var h = list[i];
-            if (h.MaxZ + tail < _heroZ) continue;
             var z = h.MinZ - FollowerHalfSize;
-            if (z <= _heroZ) _pending.Add(dynamic ? -1 - i : i);
-            else Insert(new Waypoint { Z = z, Gate = -1, Hazard = i, Dynamic = dynamic });
+            if (h.MaxZ + tail < _heroZ || z > _heroZ + Horizon) continue;
+            _items.Add(new Item { Z = z, Gate = -1, Hazard = moving ? -1 - i : i });
         }
     }
-
-    /// <summary>Keeps the nearest waypoints in z order, dropping the farthest once the table is full.</summary>
-    private void Insert(Waypoint point)
-    {
-        if (_waypointCount == MaxWaypoints && point.Z >= _waypoints[MaxWaypoints - 1].Z) return;
-        var at = _waypointCount < MaxWaypoints ? _waypointCount++ : MaxWaypoints - 1;
-        while (at > 0 && _waypoints[at - 1].Z > point.Z)
-        {
-            _waypoints[at] = _waypoints[at - 1];
-            at--;
-        }
-        _waypoints[at] = point;
-    }
-
-    private Hazard HazardAt(Waypoint point) => point.Dynamic ? movingHazards[point.Hazard] : hazards[point.Hazard];
 
     private bool NoGateBefore(int layer)
     {
@@ -298,14 +332,14 @@ public sealed class AutoplayPlanner
         _from = new int[size];
     }
 
-    private float PendingLoss(float z0, float x0, float z1, float x1, int crowd)
+    private float AttachedLoss(int first, int count, bool real, float crowd, float z0, float x0, float z1, float x1)
     {
         var loss = 0f;
-        for (var i = 0; i < _pending.Count; i++)
+        for (var i = first; i < first + count; i++)
         {
-            var index = _pending[i];
+            var index = _attached[i];
             var h = index >= 0 ? hazards[index] : movingHazards[-1 - index];
-            loss += HazardLoss(h, true, crowd, z0, x0, z1, x1);
+            loss += HazardLoss(h, real, crowd, z0, x0, z1, x1);
         }
         return loss;
     }
