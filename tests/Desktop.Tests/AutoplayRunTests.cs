@@ -29,6 +29,26 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Equal(60, level.GetProperty("frames").GetInt32());
     }
 
+    [Fact]
+    public void An_autoplayed_run_wins_the_first_level_takes_the_reward_and_starts_the_next()
+    {
+        var report = RunGame("--headless", "--autoplay", "--level", "1", "--frames", "2400", "--data-dir", _dataDir, "--seed", "3");
+
+        Assert.Equal(1, report.GetProperty("currentLevel").GetInt32());
+        Assert.True(report.GetProperty("money").GetDouble() > 200d);
+        Assert.Equal(0, report.GetProperty("scriptErrors").GetInt32());
+        var levels = report.GetProperty("levels").EnumerateArray().ToArray();
+        Assert.Equal(2, levels.Length);
+        var won = levels[0];
+        Assert.Equal((0, 0, "won"), (won.GetProperty("index").GetInt32(), won.GetProperty("counter").GetInt32(), won.GetProperty("result").GetString()));
+        var crowds = won.GetProperty("crowdAfterGates").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+        Assert.NotEmpty(crowds);
+        Assert.True(won.GetProperty("finishCount").GetInt32() > 0);
+        Assert.InRange(won.GetProperty("frames").GetInt32(), 64 * 20, 64 * 40);
+        var next = levels[1];
+        Assert.Equal((1, 1, "unfinished"), (next.GetProperty("index").GetInt32(), next.GetProperty("counter").GetInt32(), next.GetProperty("result").GetString()));
+    }
+
     public void Dispose()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

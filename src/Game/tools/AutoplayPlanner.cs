@@ -31,8 +31,13 @@ public sealed class AutoplayPlanner
     /// <summary>How far ahead the track is read.</summary>
     private const float Horizon = 90f;
 
-    /// <summary>What losing the follower on the hero costs beyond itself: without it a decrease can empty the crowd.</summary>
+    /// <summary>
+    /// What losing the follower on the hero costs beyond itself, and per follower of the crowd: without it a decrease can
+    /// empty the crowd, and the next gate is taken by whoever is in front.
+    /// </summary>
     private const float TipPenalty = 8f;
+
+    private const float TipPenaltyShare = 0.2f;
 
     /// <summary>Share of the sideways speed a plan counts on, so the steering's frame of delay never makes a plan late.</summary>
     private const float ReachShare = 0.9f;
@@ -370,7 +375,7 @@ public sealed class AutoplayPlanner
             var first = (int)MathF.Ceiling((h.MinX - width - hi) / offsetPlace);
             var lastSlot = (int)MathF.Floor((h.MaxX + width - lo) / offsetPlace);
             var hits = real ? RealCount(k, first, lastSlot) : IdealCount(n, k, first, lastSlot);
-            if (hits > 0 && k == 0) lost += TipPenalty;
+            if (hits > 0 && k == 0) lost += TipPenalty + TipPenaltyShare * n;
             lost += hits;
         }
         return lost * h.Weight;
@@ -397,16 +402,43 @@ public sealed class AutoplayPlanner
         return first > last ? 0 : last - first + 1;
     }
 
-    /// <summary>The crowd after a gate pair for a hero at x: the gate its follower enters, the worse one when it is unclear.</summary>
+    /// <summary>
+    /// The crowd after a gate pair for a hero at x: the gate the front row's followers enter (the hero's own follower
+    /// while it stands), the worse one when that row spans both or it is unclear.
+    /// </summary>
     private float GateCrowd(GatePair g, float x, float crowd, bool real)
     {
         var n = (int)(crowd + 0.5f);
         if (n <= 0) return 0f;
-        if (x >= g.LeftMin + GateMargin && x <= g.LeftMax - GateMargin) return g.Left.Count(n);
-        if (x >= g.RightMin + GateMargin && x <= g.RightMax - GateMargin) return g.Right.Count(n);
+        int front = 0, first = 0, last = 0;
+        if (real && !FrontRow(out front, out first, out last)) return crowd;
+        var lo = x + first * offsetPlace;
+        var hi = x + last * offsetPlace;
+        if (lo >= g.LeftMin + GateMargin && hi <= g.LeftMax - GateMargin) return g.Left.Count(n);
+        if (lo >= g.RightMin + GateMargin && hi <= g.RightMax - GateMargin) return g.Right.Count(n);
         var series = real ? _realSeries : SeriesFor(n);
         var halfWidth = series * offsetPlace + FollowerHalfSize;
         if (x + halfWidth < g.LeftMin || x - halfWidth > g.RightMax) return crowd;
         return MathF.Min(g.Left.Count(n), g.Right.Count(n));
+    }
+
+    /// <summary>The foremost series of the crowd as it stands with anyone in it, and the lateral slots of its outermost followers.</summary>
+    private bool FrontRow(out int series, out int first, out int last)
+    {
+        for (series = 0; series < _realSeries; series++)
+        {
+            var start = _seriesStart[series];
+            var places = 2 * series + 1;
+            if (_prefix[start + places] == 0) continue;
+            var i = 0;
+            while (_prefix[start + i + 1] == 0) i++;
+            var j = places - 1;
+            while (_prefix[start + j + 1] == _prefix[start + j]) j--;
+            first = i - series;
+            last = j - series;
+            return true;
+        }
+        first = last = 0;
+        return false;
     }
 }

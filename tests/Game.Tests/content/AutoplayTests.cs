@@ -1,0 +1,122 @@
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game.Tests;
+
+/// <summary>
+/// Whole levels played through the pointer by the autoplay bot and by its two losing players, from the start screen to the
+/// end of the run, on the headless host.
+/// </summary>
+public sealed class AutoplayTests
+{
+    /// <summary>Longest a level may take: its flight plus the start, run-up and end screens, with room to spare.</summary>
+    private const int MaxFrames = 64 * 60;
+
+    /// <summary>The poses of every follower one second after level 1's finish, as the bot plays it.</summary>
+    private const ulong Level1PoseHash = 4795051099993963739UL;
+
+    public static TheoryData<int> LevelIndexes
+    {
+        get
+        {
+            var data = new TheoryData<int>();
+            for (var i = 0; i < 10; i++) data.Add(i);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndexes))]
+    public void Each_level_is_won_by_the_bot_and_lost_by_a_player_who_never_steers_or_steers_into_walls(int index)
+    {
+        var best = Play(index, AutoplayBot.PlayerModel.Best);
+        Assert.Equal("TapToStartWindow PlayingAnimation PlayingGame LevelComplete", best.States);
+        Assert.Equal(LevelRunRecorder.Result.won, best.Run.result);
+        Assert.Equal((index, index), (best.Run.index, best.Run.counter));
+        Assert.NotEmpty(best.Run.crowdAfterGates);
+        Assert.True(best.Run.finishCount > 0, $"level {index + 1}: none reached the finish");
+
+        foreach (var model in new[] { AutoplayBot.PlayerModel.NeverSteer, AutoplayBot.PlayerModel.IntoWalls })
+        {
+            var lost = Play(index, model);
+            Assert.True(lost.States == "TapToStartWindow PlayingAnimation PlayingGame LevelFail",
+                $"level {index + 1}, {model}: {lost.States}, crowd after the gates {string.Join(",", lost.Run.crowdAfterGates)}");
+            Assert.Equal(LevelRunRecorder.Result.lost, lost.Run.result);
+        }
+    }
+
+    [Fact]
+    public void After_a_loss_the_bot_taps_restart_and_the_same_level_begins_again()
+    {
+        using var game = new TestGame();
+        game.Data.currentLevel = 2;
+        var (bot, recorder) = Players(game, AutoplayBot.PlayerModel.NeverSteer);
+
+        game.Host.RunUntil(() => game.Data.gameState == MainData.GameState.LevelFail, MaxFrames);
+        game.RunSeconds(bot.thinkSeconds + 0.25);
+
+        Assert.Equal(MainData.GameState.TapToStartWindow, game.Data.gameState);
+        Assert.Equal(2, recorder.runs.Count);
+        Assert.Equal((LevelRunRecorder.Result.lost, 2, 2), (recorder.runs[0].result, recorder.runs[0].index, recorder.runs[0].counter));
+        Assert.Equal((LevelRunRecorder.Result.unfinished, 2, 2), (recorder.runs[1].result, recorder.runs[1].index, recorder.runs[1].counter));
+        Assert.Equal("started:3 failed started:3", game.Analytics);
+    }
+
+    [Fact]
+    public void An_autoplayed_level_ends_with_every_follower_in_the_same_pose_each_time()
+    {
+        var first = Play(0, AutoplayBot.PlayerModel.Best, afterEnd: 64);
+        var second = Play(0, AutoplayBot.PlayerModel.Best, afterEnd: 64);
+
+        Assert.Equal(first.PoseHash, second.PoseHash);
+        Assert.Equal(Level1PoseHash, first.PoseHash);
+    }
+
+    private sealed record Outcome(string States, LevelRunRecorder.LevelRun Run, ulong PoseHash);
+
+    /// <summary>Plays level <paramref name="index"/> with one player until it is won or lost, then <paramref name="afterEnd"/> frames more.</summary>
+    private static Outcome Play(int index, AutoplayBot.PlayerModel model, int afterEnd = 0)
+    {
+        using var game = new TestGame();
+        game.Data.currentLevel = index;
+        var (bot, recorder) = Players(game, model);
+
+        var states = new List<string>();
+        for (var frame = 0; frame < MaxFrames; frame++)
+        {
+            game.Host.Step();
+            var state = game.Data.gameState.ToString();
+            if (states.Count == 0 || states[^1] != state) states.Add(state);
+            if (game.Data.gameState is MainData.GameState.LevelComplete or MainData.GameState.LevelFail) break;
+        }
+        game.Host.RunFrames(afterEnd);
+        return new Outcome(string.Join(" ", states), recorder.runs[0], PoseHash());
+    }
+
+    private static (AutoplayBot Bot, LevelRunRecorder Recorder) Players(TestGame game, AutoplayBot.PlayerModel model)
+    {
+        var bot = new SceneObject("AutoplayBot", game.Host.Scene).AddComponent<AutoplayBot>();
+        bot.model = model;
+        var recorder = new SceneObject("LevelRunRecorder", game.Host.Scene).AddComponent<LevelRunRecorder>();
+        return (bot, recorder);
+    }
+
+    /// <summary>FNV-1a over the bits of every follower's world position and rotation, in scene order.</summary>
+    private static ulong PoseHash()
+    {
+        var hash = 14695981039346656037UL;
+        void Mix(float value)
+        {
+            hash ^= (uint)BitConverter.SingleToInt32Bits(value);
+            hash *= 1099511628211UL;
+        }
+
+        foreach (var follower in SceneObject.FindObjectsOfType<Follower>(true))
+        {
+            var p = follower.Transform.Position;
+            var r = follower.Transform.Rotation;
+            Mix(p.X); Mix(p.Y); Mix(p.Z);
+            Mix(r.X); Mix(r.Y); Mix(r.Z); Mix(r.W);
+        }
+        return hash;
+    }
+}
