@@ -7,7 +7,7 @@ namespace SkyCrowd.Bench;
 /// <summary>
 /// A level for the crowd benchmarks: the game data in flight, a camera rig as in the game (emptied series turn it to
 /// the last follower out), a loaded level with a ground far below and walls off to both sides of the path, and a hero
-/// carrying a formation of the game's follower model, started and settled.
+/// with its movement (the bench moves it) carrying a formation of the game's follower model, started and settled.
 /// </summary>
 internal sealed class CrowdBenchScene : IDisposable
 {
@@ -37,6 +37,7 @@ internal sealed class CrowdBenchScene : IDisposable
         var hero = new SceneObject("Hero");
         hero.Transform.SetParent(Level.Transform, false);
         hero.AddComponent<Rigidbody>().IsKinematic = true;
+        hero.AddComponent<MovementHero>();
         Formation = hero.AddComponent<PositionSpaceSystem>();
         Formation.startCount = crowd;
         Formation.offsetSeries = 1f;

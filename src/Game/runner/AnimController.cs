@@ -15,9 +15,22 @@ public class AnimController : Script
     /// <summary>The bool parameters of the controller they were read from, so the per-step reset walks no parameter list.</summary>
     [NonSerialized] private string[] _bools = Array.Empty<string>();
 
+    /// <summary>Their hashes: the per-step switch sets them by id, without a name lookup each.</summary>
+    [NonSerialized] private int[] _boolIds = Array.Empty<int>();
+
+    /// <summary>Per state value, the bool parameter that shows it ("" for none), and its hash.</summary>
+    private static readonly string[] StateBools = BuildStateBools();
+    private static readonly int[] StateBoolIds = Array.ConvertAll(StateBools, static n => Animator.StringToHash(n));
+    private static readonly int DirectionId = Animator.StringToHash("Direction");
+
     [NonSerialized] private AnimatorController? _boolsOf;
 
     [NonSerialized] private MovementHero? _hero;
+
+    [NonSerialized] private int _seenVersion = -1;
+    [NonSerialized] private int _seenCount;
+    [NonSerialized] private int _seenState = -1;
+    [NonSerialized] private float _seenDirection;
 
     protected override void Awake()
     {
@@ -28,10 +41,45 @@ public class AnimController : Script
     protected override void FixedUpdate()
     {
         if (gameobject == null) return;
-        var name = BoolParameterOf(gameobject.state);
-        if (name != null) SwitcherBool(name, true);
+        var a = animator;
+        // Values this component wrote last step that nobody has changed since are not written again.
+        var held = a != null && a.ParameterVersion == _seenVersion && a.Controller == _boolsOf && a.ParameterCount == _seenCount;
+        var state = (int)gameobject.state;
+        if ((uint)state < (uint)StateBools.Length && StateBools[state].Length > 0)
+        {
+            if (!held || state != _seenState)
+            {
+                ResetBool();
+                a?.SetBool(StateBoolIds[state], true);
+                _seenState = state;
+            }
+            currentAnim = StateBools[state];
+        }
         if (_hero == null || !_hero.IsAlive) _hero = PositionSpaceSystem.Instance?.movement;
-        if (_hero != null) SetFloat("Direction", _hero.smoothnesDirection);
+        if (_hero != null)
+        {
+            var direction = _hero.smoothnesDirection;
+            if (!held || direction != _seenDirection)
+            {
+                a?.SetFloat(DirectionId, direction);
+                _seenDirection = direction;
+            }
+        }
+        if (a == null) return;
+        _seenVersion = a.ParameterVersion;
+        _seenCount = a.ParameterCount;
+    }
+
+    private static string[] BuildStateBools()
+    {
+        var states = Enum.GetValues<IStates.State>();
+        var max = 0;
+        foreach (var state in states) max = Math.Max(max, (int)state);
+        var names = new string[max + 1];
+        Array.Fill(names, "");
+        foreach (var state in states)
+            if ((int)state >= 0) names[(int)state] = BoolParameterOf(state) ?? "";
+        return names;
     }
 
     /// <summary>The bool parameter that shows <paramref name="state"/>; states without one switch nothing.</summary>
@@ -57,7 +105,7 @@ public class AnimController : Script
     {
         if (animator == null) return;
         if (_boolsOf != animator.Controller || _bools.Length == 0 && animator.ParameterCount > 0) ReadBools();
-        foreach (var name in _bools) animator.SetBool(name, false);
+        foreach (var id in _boolIds) animator.SetBool(id, false);
     }
 
     private void ReadBools()
@@ -70,6 +118,7 @@ public class AnimController : Script
             if (parameter.Type == AnimatorControllerParameterType.Bool) names.Add(parameter.Name);
         }
         _bools = names.ToArray();
+        _boolIds = Array.ConvertAll(_bools, Animator.StringToHash);
     }
 
     public void StopThisAnim()

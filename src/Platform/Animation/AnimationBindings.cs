@@ -147,29 +147,30 @@ internal sealed class AnimationBindings
     }
 
     /// <summary>Writes a pose to the hierarchy; values that already hold are not written, so unmoved transforms keep their version.</summary>
+    /// <remarks>A transform's values are compared before its liveness is checked: most channels already hold, and the check is one more object to reach.</remarks>
     public void Apply(Vector4[] pose)
     {
         for (var i = 0; i < _frozen.Length; i++)
         {
             ref readonly var c = ref _frozen[i];
             var t = c.Target;
-            if (!t.IsAlive) continue;
             var v = pose[i];
             switch (c.Kind)
             {
                 case ChannelKind.Position:
                     var p = new Vector3(v.X, v.Y, v.Z);
-                    if (t.LocalPosition != p) t.LocalPosition = p;
+                    if (t.LocalPosition != p && t.IsAlive) t.LocalPosition = p;
                     break;
                 case ChannelKind.Rotation:
                     var q = ToQuaternion(v);
-                    if (!Same(t.LocalRotation, q)) t.LocalRotation = q;
+                    if (!Same(t.LocalRotation, q) && t.IsAlive) t.LocalRotation = q;
                     break;
                 case ChannelKind.Scale:
                     var s = new Vector3(v.X, v.Y, v.Z);
-                    if (t.LocalScale != s) t.LocalScale = s;
+                    if (t.LocalScale != s && t.IsAlive) t.LocalScale = s;
                     break;
                 case ChannelKind.Active:
+                    if (!t.IsAlive) break;
                     var active = v.X >= 0.5f;
                     if (t.SceneObject.ActiveSelf != active) t.SceneObject.SetActive(active);
                     break;

@@ -39,6 +39,11 @@ public sealed class Animator : Component, IAnimationStepper
     [NonSerialized] private bool _fadeFromSnapshot;
     [NonSerialized] private bool _holdTime;
     [NonSerialized] private bool _resetOnEnable;
+    [NonSerialized] private int _parameterVersion;
+    // What _output was last sampled from with no transition running: a state held at the same clip time (a finished
+    // clip that does not loop, a paused animator) gives the same pose, so it is applied again without sampling.
+    [NonSerialized] private int _outputState = -1;
+    [NonSerialized] private float _outputTime;
 
     /// <summary>The controller this animator runs; copies of the object share it. Changing it binds again and restarts.</summary>
     public AnimatorController? Controller
@@ -65,6 +70,9 @@ public sealed class Animator : Component, IAnimationStepper
 
     public int ParameterCount => _controller?.Parameters.Count ?? 0;
 
+    /// <summary>Grows whenever a parameter value may have changed (set, reset, consumed by a transition, or back to its default), so drivers can skip writing values that still hold.</summary>
+    public int ParameterVersion => _parameterVersion;
+
     public AnimatorControllerParameter GetParameter(int index) => Parameters[index];
 
     /// <summary>A stable 32-bit hash of a name (FNV-1a over its characters), as used for state and parameter hashes.</summary>
@@ -84,7 +92,24 @@ public sealed class Animator : Component, IAnimationStepper
     public void SetBool(string name, bool value)
     {
         var i = Parameter(name, AnimatorControllerParameterType.Bool);
-        if (i >= 0) _bools[i] = value;
+        if (i < 0) return;
+        _bools[i] = value;
+        _parameterVersion++;
+    }
+
+    /// <summary>Sets a bool by its <see cref="StringToHash"/> id, without looking up the name.</summary>
+    public void SetBool(int id, bool value)
+    {
+        var i = Parameter(id, AnimatorControllerParameterType.Bool);
+        if (i < 0) return;
+        _bools[i] = value;
+        _parameterVersion++;
+    }
+
+    public bool GetBool(int id)
+    {
+        var i = Parameter(id, AnimatorControllerParameterType.Bool, triggerAsBool: true);
+        return i >= 0 && _bools[i];
     }
 
     public bool GetBool(string name)
@@ -96,7 +121,18 @@ public sealed class Animator : Component, IAnimationStepper
     public void SetFloat(string name, float value)
     {
         var i = Parameter(name, AnimatorControllerParameterType.Float);
-        if (i >= 0) _floats[i] = value;
+        if (i < 0) return;
+        _floats[i] = value;
+        _parameterVersion++;
+    }
+
+    /// <summary>Sets a float by its <see cref="StringToHash"/> id, without looking up the name.</summary>
+    public void SetFloat(int id, float value)
+    {
+        var i = Parameter(id, AnimatorControllerParameterType.Float);
+        if (i < 0) return;
+        _floats[i] = value;
+        _parameterVersion++;
     }
 
     public float GetFloat(string name)
@@ -108,7 +144,9 @@ public sealed class Animator : Component, IAnimationStepper
     public void SetInteger(string name, int value)
     {
         var i = Parameter(name, AnimatorControllerParameterType.Int);
-        if (i >= 0) _ints[i] = value;
+        if (i < 0) return;
+        _ints[i] = value;
+        _parameterVersion++;
     }
 
     public int GetInteger(string name)
@@ -121,13 +159,17 @@ public sealed class Animator : Component, IAnimationStepper
     public void SetTrigger(string name)
     {
         var i = Parameter(name, AnimatorControllerParameterType.Trigger);
-        if (i >= 0) _bools[i] = true;
+        if (i < 0) return;
+        _bools[i] = true;
+        _parameterVersion++;
     }
 
     public void ResetTrigger(string name)
     {
         var i = Parameter(name, AnimatorControllerParameterType.Trigger);
-        if (i >= 0) _bools[i] = false;
+        if (i < 0) return;
+        _bools[i] = false;
+        _parameterVersion++;
     }
 
     /// <summary>Index of a parameter of the expected type; a trigger may be read as a bool. Warns and gives -1 otherwise.</summary>
@@ -142,6 +184,20 @@ public sealed class Animator : Component, IAnimationStepper
         var actual = _controller!.Parameters[i].Type;
         if (actual == type || (triggerAsBool && actual == AnimatorControllerParameterType.Trigger)) return i;
         Log.Warning($"Parameter '{name}' is a {actual}, not a {type}.");
+        return -1;
+    }
+
+    private int Parameter(int id, AnimatorControllerParameterType type, bool triggerAsBool = false)
+    {
+        var i = Ready() ? _controller!.IndexOfParameter(id) : -1;
+        if (i < 0)
+        {
+            Log.Warning($"Parameter with id {id} does not exist.");
+            return -1;
+        }
+        var actual = _controller!.Parameters[i].Type;
+        if (actual == type || (triggerAsBool && actual == AnimatorControllerParameterType.Trigger)) return i;
+        Log.Warning($"Parameter '{_controller.Parameters[i].Name}' is a {actual}, not a {type}.");
         return -1;
     }
 
@@ -302,9 +358,9 @@ public sealed class Animator : Component, IAnimationStepper
         for (var i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            var p = _controller!.IndexOfParameter(c.Parameter);
+            var p = t.ParameterIndex(i, _controller!);
             if (p < 0) return false;
-            var ok = _controller.Parameters[p].Type switch
+            var ok = _controller!.Parameters[p].Type switch
             {
                 AnimatorControllerParameterType.Float => Compare(c.Mode, _floats[p], c.Threshold),
                 AnimatorControllerParameterType.Int => Compare(c.Mode, _ints[p], c.Threshold),
@@ -330,7 +386,9 @@ public sealed class Animator : Component, IAnimationStepper
         for (var i = 0; i < conditions.Count; i++)
         {
             var p = _controller!.IndexOfParameter(conditions[i].Parameter);
-            if (p >= 0 && _controller.Parameters[p].Type == AnimatorControllerParameterType.Trigger) _bools[p] = false;
+            if (p < 0 || _controller.Parameters[p].Type != AnimatorControllerParameterType.Trigger) continue;
+            _bools[p] = false;
+            _parameterVersion++;
         }
         var seconds = t.HasFixedDuration ? t.Duration : t.Duration * CurrentInfo().Length;
         BeginTransition(target, t.Offset * _controller!.States[target].TimingLength, seconds);
@@ -372,22 +430,32 @@ public sealed class Animator : Component, IAnimationStepper
         if (!SampleState(_next, _nextTime, _to)) return false;
         var from = _fadeFromSnapshot ? _snapshot : _from;
         _bindings!.Blend(from, _to, _fadeDuration > 0f ? _fadeElapsed / _fadeDuration : 1f, pose);
+        if (pose == _output) _outputState = -1;
         return true;
     }
 
     private bool SampleState(int index, float time, Vector4[] pose)
     {
         var bindings = _bindings!;
-        bindings.CopyRest(pose);
         var state = _controller!.States[index];
         var clip = _stateClips[index];
         if (clip == null)
         {
+            if (pose == _output) _outputState = -1;
+            bindings.CopyRest(pose);
             if (state.Clip == null) return true;
         }
         else if (clip.Clip == state.Clip && clip.IsCurrent)
         {
-            bindings.Sample(clip, AnimationClip.ClipTime(time, clip.Clip.Length, state.Loop ? WrapMode.Loop : WrapMode.Once), pose);
+            var clipTime = AnimationClip.ClipTime(time, clip.Clip.Length, state.Loop ? WrapMode.Loop : WrapMode.Once);
+            if (pose == _output)
+            {
+                if (_outputState == index && _outputTime == clipTime) return true;
+                _outputState = index;
+                _outputTime = clipTime;
+            }
+            bindings.CopyRest(pose);
+            bindings.Sample(clip, clipTime, pose);
             return true;
         }
         Bind(keepState: true);
@@ -438,6 +506,7 @@ public sealed class Animator : Component, IAnimationStepper
         _to = bindings.NewPose();
         _output = bindings.NewPose();
         _snapshot = bindings.NewPose();
+        _outputState = -1;
         _bound = controller;
         if (keepState && _current < states.Count && _next < states.Count)
         {
@@ -480,6 +549,7 @@ public sealed class Animator : Component, IAnimationStepper
         _floats[i] = p.DefaultFloat;
         _ints[i] = p.DefaultInt;
         _bools[i] = p.Type != AnimatorControllerParameterType.Trigger && p.DefaultBool;
+        _parameterVersion++;
     }
 
     private int StateIndex(string stateName, int layer)

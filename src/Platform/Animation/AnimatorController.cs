@@ -9,6 +9,7 @@ public sealed class AnimatorController
 {
     private readonly List<AnimatorControllerParameter> _parameters = new();
     private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, int> _parameterHashIndex = new();
     private readonly List<AnimatorState> _states = new();
     private readonly Dictionary<string, int> _stateIndex = new(StringComparer.Ordinal);
     private readonly List<AnimatorStateTransition> _anyState = new();
@@ -38,6 +39,7 @@ public sealed class AnimatorController
         if (_parameterIndex.ContainsKey(name)) throw new ArgumentException($"'{Name}' already has a parameter '{name}'.", nameof(name));
         var p = new AnimatorControllerParameter(name, type);
         _parameterIndex[name] = _parameters.Count;
+        _parameterHashIndex.TryAdd(Animator.StringToHash(name), _parameters.Count);
         _parameters.Add(p);
         return p;
     }
@@ -76,6 +78,9 @@ public sealed class AnimatorController
     internal int IndexOfState(AnimatorState state) => _stateIndex.TryGetValue(state.Name, out var i) && _states[i] == state ? i : -1;
 
     public int IndexOfParameter(string name) => _parameterIndex.TryGetValue(name, out var i) ? i : -1;
+
+    /// <summary>The parameter whose <see cref="Animator.StringToHash"/> is <paramref name="id"/> (the first one added, should two names share it); -1 if none.</summary>
+    public int IndexOfParameter(int id) => _parameterHashIndex.TryGetValue(id, out var i) ? i : -1;
 
     public override string ToString() => Name;
 }

@@ -9,6 +9,10 @@ public sealed class AnimatorStateTransition
 {
     private readonly List<AnimatorCondition> _conditions = new();
 
+    // Per condition, its parameter's index + 1 once found (0 = not yet): parameters are only ever added, so a found
+    // index holds, and animators test conditions every frame without a name lookup.
+    private int[] _parameterIndex = Array.Empty<int>();
+
     internal AnimatorStateTransition(AnimatorState destination) => Destination = destination;
 
     public AnimatorState Destination { get; }
@@ -36,6 +40,17 @@ public sealed class AnimatorStateTransition
         ArgumentException.ThrowIfNullOrEmpty(parameter);
         _conditions.Add(new AnimatorCondition(mode, parameter, threshold));
         return this;
+    }
+
+    /// <summary>The index in <paramref name="controller"/> of the parameter condition <paramref name="condition"/> tests; -1 if it has none.</summary>
+    internal int ParameterIndex(int condition, AnimatorController controller)
+    {
+        if (_parameterIndex.Length != _conditions.Count) Array.Resize(ref _parameterIndex, _conditions.Count);
+        var cached = _parameterIndex[condition];
+        if (cached > 0) return cached - 1;
+        var index = controller.IndexOfParameter(_conditions[condition].Parameter);
+        if (index >= 0) _parameterIndex[condition] = index + 1;
+        return index;
     }
 
     public override string ToString() => $"-> {Destination.Name}";

@@ -91,12 +91,16 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
         var mb = bb.MotionType;
         if (ma == MotionType.Dynamic || mb == MotionType.Dynamic || (ma == MotionType.Static && mb == MotionType.Static)) return;
         if (!ba.IsActive && !bb.IsActive) return;
+        JQuaternion oa = ba.Orientation, ob = bb.Orientation;
+        JVector pa = ba.Position, pb = bb.Position;
+        // The tree pairs proxies by boxes grown for motion, so neighbours in a moving crowd pair up without touching:
+        // shapes whose own boxes are apart cannot touch, and the exact tests are skipped for them.
+        sa.CalculateBoundingBox(in oa, in pa, out var boxA);
+        sb.CalculateBoundingBox(in ob, in pb, out var boxB);
+        if (Apart(in boxA, in boxB)) return;
         var a = Collider.OwnerOf(sa);
         var b = Collider.OwnerOf(sb);
         if (a == null || b == null || Joined(ba, bb)) return;
-
-        JQuaternion oa = ba.Orientation, ob = bb.Orientation;
-        JVector pa = ba.Position, pb = bb.Position;
         if (a.IsTrigger || b.IsTrigger)
         {
             if (NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb)) Record(a, b, true, default, default, default, 0f);
@@ -105,6 +109,9 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
         if (NarrowPhase.MprEpa(in sa, in sb, in oa, in ob, in pa, in pb, out var pointA, out var pointB, out var normal, out var depth))
             Record(a, b, false, pointA, pointB, normal, depth);
     }
+
+    private static bool Apart(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X < b.Min.X || b.Max.X < a.Min.X || a.Max.Y < b.Min.Y || b.Max.Y < a.Min.Y || a.Max.Z < b.Min.Z || b.Max.Z < a.Min.Z;
 
     private void Record(Collider a, Collider b, bool trigger, Vector3 pointA, Vector3 pointB, Vector3 normal, float depth)
     {

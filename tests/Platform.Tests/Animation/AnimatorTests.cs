@@ -98,6 +98,53 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void ParametersSetByIdMatchTheirNamesAndEveryChangeMovesTheVersion()
+    {
+        var (animator, _) = Spawn(Controller());
+        Frames(1);
+        var version = animator.ParameterVersion;
+
+        animator.SetBool(Animator.StringToHash("Run"), true);
+        Assert.True(animator.GetBool("Run"));
+        Assert.True(animator.GetBool(Animator.StringToHash("Run")));
+        Assert.NotEqual(version, version = animator.ParameterVersion);
+
+        animator.SetFloat(Animator.StringToHash("Direction"), -1f);
+        Assert.Equal(-1f, animator.GetFloat("Direction"));
+        Assert.NotEqual(version, version = animator.ParameterVersion);
+
+        // A transition that consumes a trigger changes the parameters too.
+        animator.SetBool("Run", false);
+        Frames(1);
+        version = animator.ParameterVersion;
+        animator.SetTrigger("Jump");
+        Assert.NotEqual(version, version = animator.ParameterVersion);
+        Frames(1);
+        Assert.False(animator.GetBool("Jump"));
+        Assert.NotEqual(version, animator.ParameterVersion);
+
+        // Unknown ids warn and change nothing, like unknown names.
+        version = animator.ParameterVersion;
+        animator.SetBool(Animator.StringToHash("Missing"), true);
+        Assert.Equal(version, animator.ParameterVersion);
+        Assert.True(_host.LogCapture.Contains("does not exist"));
+    }
+
+    [Fact]
+    public void APoseHeldAtOneClipTimeIsPutBackEveryFrame()
+    {
+        var (animator, arm) = Spawn(Controller());
+        animator.Play("Jump");
+        Frames(2);
+        animator.Speed = 0f;
+        Frames(1);
+        Assert.Equal(5f, arm.LocalPosition.X);
+        arm.LocalPosition = new Vector3(9f, 0f, 0f);
+        Frames(1);
+        Assert.Equal(5f, arm.LocalPosition.X);
+    }
+
+    [Fact]
     public void StateSpeedAndAnimatorSpeedScaleTimeAndLength()
     {
         var controller = Controller();
