@@ -9,14 +9,7 @@ public class BackgroundScript : Script
 
     public Material? material;
 
-    public static BackgroundScript? Instance
-    {
-        get
-        {
-            if (_instance == null || !_instance.IsAlive) Init();
-            return _instance;
-        }
-    }
+    public static BackgroundScript? Instance => Singleton.Resolve(ref _instance, Init);
 
     private static void Init()
     {
@@ -24,15 +17,7 @@ public class BackgroundScript : Script
         _instance?.Initialize();
     }
 
-    protected override void Awake()
-    {
-        if (_instance == null || !_instance.IsAlive) Init();
-        else if (_instance != this)
-        {
-            Log.Info("Destroying " + SceneObject.Name + ", caused by one singleton instance");
-            Destroy(SceneObject);
-        }
-    }
+    protected override void Awake() => Singleton.Claim(_instance, this, Init, logDuplicate: true, disableDuplicate: false);
 
     private void Initialize()
     {

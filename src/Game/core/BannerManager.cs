@@ -23,14 +23,7 @@ public class BannerManager : Script
     private GameEvent? _onActivateEvent;
 
     /// <summary>The banner manager of the scene (found on first use); null when the scene has none.</summary>
-    public static BannerManager Instance
-    {
-        get
-        {
-            if (_instance is not { IsAlive: true }) Init();
-            return _instance!;
-        }
-    }
+    public static BannerManager Instance => Singleton.Resolve(ref _instance, Init)!;
 
     /// <summary>Raised when the panels have been lifted for a banner.</summary>
     public GameEvent OnActivateEvent
@@ -70,23 +63,9 @@ public class BannerManager : Script
         }
     }
 
-    protected override void Awake()
-    {
-        if (_instance is not { IsAlive: true })
-        {
-            Init();
-        }
-        else if (_instance != this)
-        {
-            Enabled = false;
-            Destroy(SceneObject);
-        }
-    }
+    protected override void Awake() => Singleton.Claim(_instance, this, Init, logDuplicate: false, disableDuplicate: true);
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 
     private static void Init() => _instance = SceneObject.FindObjectOfType<BannerManager>();
 

@@ -12,14 +12,7 @@ public class EditorDatabase : Script
     public List<SceneObject> levelDatas = new();
     public List<Material> backgroundColors = new();
 
-    public static EditorDatabase? Instance
-    {
-        get
-        {
-            if (_instance == null || !_instance.IsAlive) Init();
-            return _instance;
-        }
-    }
+    public static EditorDatabase? Instance => Singleton.Resolve(ref _instance, Init);
 
     private static void Init()
     {
@@ -29,13 +22,5 @@ public class EditorDatabase : Script
         _instance.Enabled = true;
     }
 
-    protected override void Awake()
-    {
-        if (_instance == null || !_instance.IsAlive) Init();
-        else if (_instance != this)
-        {
-            Log.Info("Destroying " + SceneObject.Name + ", caused by one singleton instance");
-            Destroy(SceneObject);
-        }
-    }
+    protected override void Awake() => Singleton.Claim(_instance, this, Init, logDuplicate: true, disableDuplicate: false);
 }

@@ -53,25 +53,12 @@ public class GameManager : Script
 
     private GameHost Host => SceneObject.Scene?.Host ?? GameHost.Current!;
 
-    protected override void Awake()
-    {
-        if (_instance is not { IsAlive: true })
-        {
-            Init();
-        }
-        else if (_instance != this)
-        {
-            // Switched off first, so the duplicate takes no part in the frame before it is gone.
-            Enabled = false;
-            Destroy(SceneObject);
-        }
-    }
+    protected override void Awake() => Singleton.Claim(_instance, this, Init, logDuplicate: false, disableDuplicate: true);
 
     // The debounce time and the published sizes live as long as the component.
     protected override void OnDestroy()
     {
-        if (_instance != this) return;
-        _instance = null;
+        if (!Singleton.Release(ref _instance, this)) return;
         isInitialized = false;
         GuySize = 1f;
         RollerSize = 1f;

@@ -13,14 +13,7 @@ public class LevelManager : Script
     public int currentIndex;
     public int alwaysLoadLevelId = -1;
 
-    public static LevelManager? Instance
-    {
-        get
-        {
-            if (_instance == null || !_instance.IsAlive) Init();
-            return _instance;
-        }
-    }
+    public static LevelManager? Instance => Singleton.Resolve(ref _instance, Init);
 
     private static void Init()
     {
@@ -28,11 +21,7 @@ public class LevelManager : Script
         _instance?.Initialize();
     }
 
-    protected override void Awake()
-    {
-        if (_instance == null || !_instance.IsAlive) Init();
-        else if (_instance != this) Destroy(SceneObject);
-    }
+    protected override void Awake() => Singleton.Claim(_instance, this, Init, logDuplicate: false, disableDuplicate: false);
 
     private void Initialize()
     {

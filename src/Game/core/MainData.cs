@@ -73,14 +73,7 @@ public class MainData : Script
     public int maxSpeedUpgradeLevel;
 
     /// <summary>The game data of the scene (found on first use); null when the scene has none.</summary>
-    public static MainData Instance
-    {
-        get
-        {
-            if (_instance is not { IsAlive: true }) Init();
-            return _instance!;
-        }
-    }
+    public static MainData Instance => Singleton.Resolve(ref _instance, Init)!;
 
     public GameEvent OnMoneyChangeEvent
     {
@@ -104,25 +97,11 @@ public class MainData : Script
 
     public float earningEffect => (earningUpgradeLevel + 1) * 30f;
 
-    protected override void Awake()
-    {
-        if (_instance is not { IsAlive: true })
-        {
-            Init();
-        }
-        else if (_instance != this)
-        {
-            // Switched off first, so the duplicate takes no part in the frame before it is gone.
-            Enabled = false;
-            Destroy(SceneObject);
-        }
-    }
+    protected override void Awake() => Singleton.Claim(_instance, this, Init, logDuplicate: false, disableDuplicate: true);
 
     protected override void OnDestroy()
     {
-        if (_instance != this) return;
-        _instance = null;
-        isInitialized = false;
+        if (Singleton.Release(ref _instance, this)) isInitialized = false;
     }
 
     private static void Init()

@@ -17,14 +17,7 @@ public class ShowAds : Script
     private Action? failureCallback;
 
     /// <summary>The facade of the scene (found on first use); null when the scene has none.</summary>
-    public static ShowAds Instance
-    {
-        get
-        {
-            if (_instance is not { IsAlive: true }) Init();
-            return _instance!;
-        }
-    }
+    public static ShowAds Instance => Singleton.Resolve(ref _instance, Init)!;
 
     /// <summary>Number of success callbacks held from rewarded requests.</summary>
     public int SuccessCallbackCount => successCallback?.GetInvocationList().Length ?? 0;
@@ -32,23 +25,9 @@ public class ShowAds : Script
     /// <summary>Number of failure callbacks held from rewarded requests.</summary>
     public int FailureCallbackCount => failureCallback?.GetInvocationList().Length ?? 0;
 
-    protected override void Awake()
-    {
-        if (_instance is not { IsAlive: true })
-        {
-            Init();
-        }
-        else if (_instance != this)
-        {
-            Enabled = false;
-            Destroy(SceneObject);
-        }
-    }
+    protected override void Awake() => Singleton.Claim(_instance, this, Init, logDuplicate: false, disableDuplicate: true);
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 
     private static void Init()
     {

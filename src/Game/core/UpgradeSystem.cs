@@ -43,14 +43,7 @@ public class UpgradeSystem : Script
     private readonly int[] _textMaxLevels = { -1, -1, -1 };
 
     /// <summary>The upgrade system of the scene (found on first use); null when the scene has none.</summary>
-    public static UpgradeSystem Instance
-    {
-        get
-        {
-            if (_instance is not { IsAlive: true }) Init();
-            return _instance!;
-        }
-    }
+    public static UpgradeSystem Instance => Singleton.Resolve(ref _instance, Init)!;
 
     /// <summary>Raised with true when the upgrades panel is shown and false when it is hidden.</summary>
     public UIEvent<bool> OnSetActiveEvent
@@ -71,24 +64,9 @@ public class UpgradeSystem : Script
         }
     }
 
-    protected override void Awake()
-    {
-        if (_instance is not { IsAlive: true })
-        {
-            Init();
-        }
-        else if (_instance != this)
-        {
-            Log.Info("Destroying " + Name + ", caused by one singleton instance");
-            Enabled = false;
-            Destroy(SceneObject);
-        }
-    }
+    protected override void Awake() => Singleton.Claim(_instance, this, Init, logDuplicate: true, disableDuplicate: true);
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 
     private static void Init()
     {

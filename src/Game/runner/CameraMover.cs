@@ -18,14 +18,7 @@ public class CameraMover : BaseMovement
     [NonSerialized] private Routine? _movementRoutine;
     [NonSerialized] public IEnumerator? RefMovement;
 
-    public static CameraMover? Instance
-    {
-        get
-        {
-            if (_instance == null || !_instance.IsAlive) Init();
-            return _instance;
-        }
-    }
+    public static CameraMover? Instance => Singleton.Resolve(ref _instance, Init);
 
     private static void Init()
     {
@@ -33,11 +26,7 @@ public class CameraMover : BaseMovement
         _instance?.Initialize();
     }
 
-    protected override void Awake()
-    {
-        if (_instance == null || !_instance.IsAlive) Init();
-        else if (_instance != this) Destroy(SceneObject);
-    }
+    protected override void Awake() => Singleton.Claim(_instance, this, Init, logDuplicate: false, disableDuplicate: false);
 
     private void Initialize()
     {

@@ -16,14 +16,7 @@ public class CameraShake : Script
     public bool isShaking;
     public List<Vector3> origPositions = new();
 
-    public static CameraShake? Instance
-    {
-        get
-        {
-            if (_instance == null || !_instance.IsAlive) Init();
-            return _instance;
-        }
-    }
+    public static CameraShake? Instance => Singleton.Resolve(ref _instance, Init);
 
     private static void Init()
     {
@@ -31,11 +24,7 @@ public class CameraShake : Script
         _instance?.Initialize();
     }
 
-    protected override void Awake()
-    {
-        if (_instance == null || !_instance.IsAlive) Init();
-        else if (_instance != this) Destroy(SceneObject);
-    }
+    protected override void Awake() => Singleton.Claim(_instance, this, Init, logDuplicate: false, disableDuplicate: false);
 
     private void Initialize() => Enabled = true;
 

@@ -46,32 +46,11 @@ public class EffectsManager : Script
     public double m_testMoney;
 
     /// <summary>The effects manager of the scene (found on first use); null when the scene has none.</summary>
-    public static EffectsManager Instance
-    {
-        get
-        {
-            if (_instance is not { IsAlive: true }) Init();
-            return _instance!;
-        }
-    }
+    public static EffectsManager Instance => Singleton.Resolve(ref _instance, Init)!;
 
-    protected override void Awake()
-    {
-        if (_instance is not { IsAlive: true })
-        {
-            Init();
-        }
-        else if (_instance != this)
-        {
-            Enabled = false;
-            Destroy(SceneObject);
-        }
-    }
+    protected override void Awake() => Singleton.Claim(_instance, this, Init, logDuplicate: false, disableDuplicate: true);
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 
     private static void Init()
     {

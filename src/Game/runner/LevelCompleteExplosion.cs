@@ -21,32 +21,11 @@ public class LevelCompleteExplosion : Script
     public float m_lifetime = 5f;
 
     /// <summary>The live fireworks, or null when there are none.</summary>
-    public static LevelCompleteExplosion? Instance
-    {
-        get
-        {
-            if (_instance is not { IsAlive: true }) Init();
-            return _instance is { IsAlive: true } ? _instance : null;
-        }
-    }
+    public static LevelCompleteExplosion? Instance => Singleton.Resolve(ref _instance, Init);
 
-    protected override void Awake()
-    {
-        if (_instance is not { IsAlive: true })
-        {
-            Init();
-        }
-        else if (_instance != this)
-        {
-            Enabled = false;
-            Destroy(SceneObject);
-        }
-    }
+    protected override void Awake() => Singleton.Claim(_instance, this, Init, logDuplicate: false, disableDuplicate: true);
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 
     private static void Init()
     {

@@ -13,14 +13,7 @@ public class SwipeSystem : Script
     public bool isListeningSwipes;
     [NonSerialized] private bool _subscribed;
 
-    public static SwipeSystem? Instance
-    {
-        get
-        {
-            if (_instance == null || !_instance.IsAlive) Init();
-            return _instance;
-        }
-    }
+    public static SwipeSystem? Instance => Singleton.Resolve(ref _instance, Init);
 
     private static void Init()
     {
@@ -28,11 +21,7 @@ public class SwipeSystem : Script
         _instance?.Initialize();
     }
 
-    protected override void Awake()
-    {
-        if (_instance == null || !_instance.IsAlive) Init();
-        else if (_instance != this) Destroy(SceneObject);
-    }
+    protected override void Awake() => Singleton.Claim(_instance, this, Init, logDuplicate: false, disableDuplicate: false);
 
     private void Initialize()
     {
@@ -45,7 +34,7 @@ public class SwipeSystem : Script
     {
         if (_subscribed) SwipeDetector.Swiped -= OnSwipe;
         _subscribed = false;
-        if (_instance == this) _instance = null;
+        Singleton.Release(ref _instance, this);
     }
 
     private void OnSwipe(SwipeDirection direction, System.Numerics.Vector2 delta)

@@ -35,8 +35,7 @@ public class CoroutineActions : Script
     {
         get
         {
-            if (_instance is not { IsAlive: true }) Init();
-            if (_instance is not { IsAlive: true } && GameHost.Current != null)
+            if (Singleton.Resolve(ref _instance, Init) == null && GameHost.Current != null)
             {
                 Log.Warning("No CoroutineActions in the scene; one is created on a new object \"CoroutineActions\".");
                 new SceneObject("CoroutineActions").AddComponent<CoroutineActions>();

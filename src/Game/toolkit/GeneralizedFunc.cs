@@ -8,14 +8,7 @@ public class GeneralizedFunc : Script
     private static GeneralizedFunc? _instance;
 
     /// <summary>The scene's one <see cref="GeneralizedFunc"/>, found again when none is stored or it was destroyed.</summary>
-    public static GeneralizedFunc? Instance
-    {
-        get
-        {
-            if (_instance is not { IsAlive: true }) Init();
-            return _instance is { IsAlive: true } ? _instance : null;
-        }
-    }
+    public static GeneralizedFunc? Instance => Singleton.Resolve(ref _instance, Init);
 
     protected override void Awake() => Init();
 

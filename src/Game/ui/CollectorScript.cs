@@ -21,14 +21,7 @@ public class CollectorScript : Script
     private Dictionary<string, SceneObject> m_allGameObjectsDictionary = new(StringComparer.Ordinal);
 
     /// <summary>The registry in use; when none is stored (or it was destroyed) the scene's first active one is found and scanned.</summary>
-    public static CollectorScript? Instance
-    {
-        get
-        {
-            if (_instance is not { IsAlive: true }) Init();
-            return _instance is { IsAlive: true } ? _instance : null;
-        }
-    }
+    public static CollectorScript? Instance => Singleton.Resolve(ref _instance, Init);
 
     protected override void Awake() => Init();
 

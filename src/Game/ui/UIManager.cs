@@ -30,32 +30,11 @@ public class UIManager : GeneratedUI
     private Action? _showRewardButton;
 
     /// <summary>The manager of the scene (found and initialized on first use); null when the scene has none.</summary>
-    public static UIManager? Instance
-    {
-        get
-        {
-            if (_instance is not { IsAlive: true }) Init();
-            return _instance is { IsAlive: true } ? _instance : null;
-        }
-    }
+    public static UIManager? Instance => Singleton.Resolve(ref _instance, Init);
 
-    protected override void Awake()
-    {
-        if (_instance is not { IsAlive: true })
-        {
-            Init();
-        }
-        else if (_instance != this)
-        {
-            Enabled = false;
-            Destroy(SceneObject);
-        }
-    }
+    protected override void Awake() => Singleton.Claim(_instance, this, Init, logDuplicate: false, disableDuplicate: true);
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 
     private static void Init()
     {
