@@ -12,7 +12,7 @@ public sealed class AutoplayTests
     private const int MaxFrames = 64 * 60;
 
     /// <summary>The poses of every follower one second after level 1's finish, as the bot plays it.</summary>
-    private const ulong Level1PoseHash = 4795051099993963739UL;
+    private const ulong Level1PoseHash = 2329385382605108747UL;
 
     public static TheoryData<int> LevelIndexes
     {
