@@ -62,10 +62,10 @@ internal sealed class WorldDrawList
                     case MeshRenderer { Enabled: true } renderer:
                         AddMesh(renderer);
                         break;
-                    case SkinnedMeshRenderer { Enabled: true, SharedMesh: not null } skinned when InView(skinned.Bounds):
+                    case SkinnedMeshRenderer { Enabled: true, SharedMesh: not null } skinned when Camera.InClipVolume(skinned.Bounds, _toClip):
                         _skinned.Add(skinned);
                         break;
-                    case SpriteRenderer { Enabled: true, Sprite: not null } sprite when InView(sprite.Bounds):
+                    case SpriteRenderer { Enabled: true, Sprite: not null } sprite when Camera.InClipVolume(sprite.Bounds, _toClip):
                         _sprites.Add(sprite);
                         break;
                     case TextMesh { Enabled: true } text when text.Text.Length > 0:
@@ -84,7 +84,7 @@ internal sealed class WorldDrawList
         if (mesh == null || mesh.VertexCount == 0) return;
         var toWorld = renderer.Transform.LocalToWorldMatrix;
         var bounds = renderer.Bounds;
-        if (!InView(bounds)) return;
+        if (!Camera.InClipVolume(bounds, _toClip)) return;
         var material = renderer.SharedMaterial ?? _fallback;
         var key = (mesh, material);
         if (!_batches.TryGetValue(key, out var batch)) _batches.Add(key, batch = new MeshBatch(mesh, material));
@@ -96,26 +96,6 @@ internal sealed class WorldDrawList
             else _opaque.Add(batch);
         }
         batch.Add(RayConvert.Transform(toWorld), Vector3.DistanceSquared(bounds.Center, _eye), toWorld.GetDeterminant() < 0f);
-    }
-
-    /// <summary>Outside when all eight corners lie beyond one and the same clip plane.</summary>
-    private bool InView(Bounds bounds)
-    {
-        var min = bounds.Min;
-        var max = bounds.Max;
-        int left = 0, right = 0, below = 0, above = 0, near = 0, far = 0;
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var c = Vector4.Transform(new Vector4(corner, 1f), _toClip);
-            if (c.X < -c.W) left++;
-            if (c.X > c.W) right++;
-            if (c.Y < -c.W) below++;
-            if (c.Y > c.W) above++;
-            if (c.Z < 0f) near++;
-            if (c.Z > c.W) far++;
-        }
-        return left < 8 && right < 8 && below < 8 && above < 8 && near < 8 && far < 8;
     }
 
     /// <summary>Forgets groups whose mesh or material nobody drew for a while, so they can be collected.</summary>

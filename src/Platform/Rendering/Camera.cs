@@ -155,9 +155,11 @@ public sealed class Camera : Component
     }
 
     /// <summary>Whether any part of a world box lies inside the view volume.</summary>
-    public bool CanSee(Bounds worldBounds)
+    public bool CanSee(Bounds worldBounds) => InClipVolume(worldBounds, ViewMatrix * ProjectionMatrix);
+
+    /// <summary>Whether any part of a world box lies inside the volume of a world-to-clip matrix (a view times a projection).</summary>
+    public static bool InClipVolume(Bounds worldBounds, in Matrix4x4 toClip)
     {
-        var toClip = ViewMatrix * ProjectionMatrix;
         var min = worldBounds.Min;
         var max = worldBounds.Max;
         // Outside when all eight corners lie beyond the same one of the six clip planes.
