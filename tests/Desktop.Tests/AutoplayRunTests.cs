@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace SkyCrowd.Desktop.Tests;
@@ -58,26 +57,8 @@ public sealed class AutoplayRunTests : IDisposable
     /// <summary>Runs the built game and returns its one line of report.</summary>
     private static JsonElement RunGame(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment.Remove("SKYCROWD_DATA_DIR");
-
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not exit.");
-        }
-        Assert.True(process.ExitCode == 0, "exit " + process.ExitCode + ": " + stderr.Result);
-        var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        return JsonDocument.Parse(line).RootElement.Clone();
+        var run = GameProcess.Run(args);
+        Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Stderr);
+        return GameProcess.Report(run.Stdout);
     }
 }

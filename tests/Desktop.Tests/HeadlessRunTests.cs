@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using SkyCrowd.Platform;
 
@@ -12,7 +11,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void A_headless_run_prints_one_json_report_and_keeps_its_data()
     {
-        var run = RunGame("--headless", "--frames", "30", "--data-dir", _dataDir, "--seed", "7");
+        var run = GameProcess.Run("--headless", "--frames", "30", "--data-dir", _dataDir, "--seed", "7");
 
         Assert.Equal(0, run.ExitCode);
         var line = Assert.Single(run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -35,10 +34,10 @@ public sealed class HeadlessRunTests : IDisposable
         var prefs = Path.Combine(_dataDir, "prefs.db");
         File.WriteAllText(prefs, "this is not a settings database");
 
-        var run = RunGame("--headless", "--frames", "3", "--data-dir", _dataDir);
+        var run = GameProcess.Run("--headless", "--frames", "3", "--data-dir", _dataDir);
 
         Assert.Equal(0, run.ExitCode);
-        var report = Report(run.Stdout);
+        var report = GameProcess.Report(run.Stdout);
         Assert.Equal(200d, report.GetProperty("money").GetDouble());
         Assert.Equal(0, report.GetProperty("currentLevel").GetInt32());
         var movedTo = Assert.Single(Directory.GetFiles(_dataDir, "prefs.db.corrupt-*"));
@@ -59,15 +58,15 @@ public sealed class HeadlessRunTests : IDisposable
         }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
 
-        var first = RunGame("--headless", "--frames", "3", "--data-dir", _dataDir);
-        var second = RunGame("--headless", "--frames", "3", "--data-dir", _dataDir);
+        var first = GameProcess.Run("--headless", "--frames", "3", "--data-dir", _dataDir);
+        var second = GameProcess.Run("--headless", "--frames", "3", "--data-dir", _dataDir);
 
         Assert.Equal((0, 0), (first.ExitCode, second.ExitCode));
         Assert.Contains("\"money\" holds \"lots\"", first.Stderr);
         Assert.DoesNotContain("\"money\" holds", second.Stderr);
         foreach (var run in new[] { first, second })
         {
-            var report = Report(run.Stdout);
+            var report = GameProcess.Report(run.Stdout);
             Assert.Equal(200d, report.GetProperty("money").GetDouble());
             Assert.Equal(2, report.GetProperty("currentLevel").GetInt32());
             Assert.Equal("started:3", Assert.Single(report.GetProperty("analytics").EnumerateArray()).GetString());
@@ -85,7 +84,7 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--data-dir")]
     public void A_bad_command_line_exits_with_2_and_says_why(params string[] args)
     {
-        var run = RunGame(args);
+        var run = GameProcess.Run(args);
 
         Assert.Equal(2, run.ExitCode);
         Assert.Equal("", run.Stdout);
@@ -99,7 +98,7 @@ public sealed class HeadlessRunTests : IDisposable
         var file = Path.Combine(_dataDir, "not-a-folder");
         File.WriteAllText(file, "");
 
-        var run = RunGame("--headless", "--frames", "1", "--data-dir", file);
+        var run = GameProcess.Run("--headless", "--frames", "1", "--data-dir", file);
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("cannot use the data folder", run.Stderr);
@@ -109,35 +108,5 @@ public sealed class HeadlessRunTests : IDisposable
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
-
-    private static JsonElement Report(string stdout)
-    {
-        var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        return JsonDocument.Parse(line).RootElement.Clone();
-    }
-
-    private static (int ExitCode, string Stdout, string Stderr) RunGame(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment.Remove("SKYCROWD_DATA_DIR");
-
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not exit.");
-        }
-
-        return (process.ExitCode, stdout, stderr.Result);
     }
 }

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Text.Json;
-
 namespace SkyCrowd.Desktop.Tests;
 
 /// <summary>The game in its window, on a virtual display: what a player would see, as screenshots.</summary>
@@ -14,16 +11,16 @@ public sealed class WindowRunTests : IDisposable
         var early = Path.Combine(_folder, "early.png");
         var late = Path.Combine(_folder, "late.png");
 
-        var first = WindowProcess.Run("--autoplay", "--frames", "5", "--screenshot", early, "--data-dir", Path.Combine(_folder, "a"), "--seed", "1");
-        var second = WindowProcess.Run("--autoplay", "--frames", "400", "--screenshot", late, "--data-dir", Path.Combine(_folder, "b"), "--seed", "1");
+        var first = GameProcess.RunInWindow("--autoplay", "--frames", "5", "--screenshot", early, "--data-dir", Path.Combine(_folder, "a"), "--seed", "1");
+        var second = GameProcess.RunInWindow("--autoplay", "--frames", "400", "--screenshot", late, "--data-dir", Path.Combine(_folder, "b"), "--seed", "1");
 
         Assert.True(first.ExitCode == 0, first.Stderr);
         Assert.True(second.ExitCode == 0, second.Stderr);
-        var report = Report(second.Stdout);
+        var report = GameProcess.Report(second.Stdout);
         Assert.Equal(400, report.GetProperty("frames").GetInt32());
         Assert.Equal(0, report.GetProperty("scriptErrors").GetInt32());
         Assert.Contains("SkyCrowd ran 400 frames in a window", second.Stderr);
-        Assert.Equal("TapToStartWindow", Report(first.Stdout).GetProperty("state").GetString());
+        Assert.Equal("TapToStartWindow", GameProcess.Report(first.Stdout).GetProperty("state").GetString());
 
         var start = PngImage.Read(early);
         var later = PngImage.Read(late);
@@ -40,7 +37,7 @@ public sealed class WindowRunTests : IDisposable
     {
         var shot = Path.Combine(_folder, "small.png");
 
-        var run = WindowProcess.Run("--size", "360x640", "--frames", "3", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "c"));
+        var run = GameProcess.RunInWindow("--size", "360x640", "--frames", "3", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "c"));
 
         Assert.True(run.ExitCode == 0, run.Stderr);
         var image = PngImage.Read(shot);
@@ -54,33 +51,19 @@ public sealed class WindowRunTests : IDisposable
     [InlineData("--size", "10x10")]
     [InlineData("--size", "-540x960")]
     [InlineData("--screenshot")]
-    public async Task Bad_window_options_exit_with_2_before_any_window_opens(params string[] args)
+    public void Bad_window_options_exit_with_2_before_any_window_opens(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment.Remove("DISPLAY");
+        var run = GameProcess.Run(args);
 
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = await process.StandardOutput.ReadToEndAsync();
-        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(1));
-
-        Assert.Equal(2, process.ExitCode);
-        Assert.Equal("", stdout);
-        Assert.Contains("skycrowd: ", await stderr);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("", run.Stdout);
+        Assert.Contains("skycrowd: ", run.Stderr);
     }
 
     public void Dispose()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
-
-    private static JsonElement Report(string stdout)
-    {
-        var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        return JsonDocument.Parse(line).RootElement.Clone();
     }
 
     private static int DistinctColours(PngImage image)
