@@ -190,11 +190,11 @@ public static class MainCanvasBuilder
         var panel = Paint(Element("Panel", content, Centre, Centre, Vector2.Zero, new Vector2(900f, 1150f)), PanelColor).Transform;
 
         Label("LevelRewardTitleText_2", panel, "LEVEL", 90, new Vector2(-90f, 450f), new Vector2(400f, 120f)).Alignment = TextAnchor.MiddleRight;
-        Label("LevelRewardTitleText", panel, "1", 90, new Vector2(210f, 450f), new Vector2(200f, 120f)).Alignment = TextAnchor.MiddleLeft;
+        Label("LevelRewardTitleText", panel, "1", 90, new Vector2(235f, 450f), new Vector2(200f, 120f)).Alignment = TextAnchor.MiddleLeft;
         Label("LevelRewardText", panel, "COMPLETED!", 70, new Vector2(0f, 330f), new Vector2(800f, 100f));
         Paint(Element("RewardLevelImage", panel, Centre, Centre, new Vector2(0f, 120f), new Vector2(300f, 300f)), Gold, raycast: false);
         Paint(Element("MoneyImage", panel, Centre, Centre, new Vector2(-150f, -110f), new Vector2(90f, 90f)), Gold, raycast: false);
-        Label("LevelRewardMoneyText", panel, "", 80, new Vector2(60f, -110f), new Vector2(340f, 110f)).Alignment = TextAnchor.MiddleLeft;
+        Label("LevelRewardMoneyText", panel, "", 80, new Vector2(85f, -110f), new Vector2(340f, 110f)).Alignment = TextAnchor.MiddleLeft;
 
         var triple = MakeButton("LevelRewardX3Button", panel, new Vector2(0f, -290f), new Vector2(640f, 170f), Go);
         Label("Caption", triple.Transform, "CLAIM x3", 64);
