@@ -18,106 +18,59 @@ public static class CacheUtil
     private static readonly Dictionary<string, bool> boolDictionary = new();
     private static Prefs? _mirrored;
 
-    public static string Get(string key, string defaultValue)
-    {
-        Mirror();
-        if (!stringDictionary.TryGetValue(key, out var value))
-        {
-            value = PrefsWrapper.GetString(key, defaultValue);
-            stringDictionary.Add(key, value);
-        }
+    public static string Get(string key, string defaultValue) => Cached(stringDictionary, key, defaultValue, PrefsWrapper.GetString);
 
-        return value;
-    }
-
-    public static int Get(string key, int defaultValue)
-    {
-        Mirror();
-        if (!intDictionary.TryGetValue(key, out var value))
-        {
-            value = PrefsWrapper.GetInt(key, defaultValue);
-            intDictionary.Add(key, value);
-        }
-
-        return value;
-    }
+    public static int Get(string key, int defaultValue) => Cached(intDictionary, key, defaultValue, PrefsWrapper.GetInt);
 
     /// <summary>
     /// The stored double, or <paramref name="defaultFalue"/> when the key is absent. A stored text that is not a number throws a
     /// <see cref="FormatException"/> naming the key and the text, and nothing is cached, so the caller decides how to recover.
     /// </summary>
-    public static double Get(string key, double defaultFalue)
+    public static double Get(string key, double defaultFalue) => Cached(doubleDictionary, key, defaultFalue, GetDouble);
+
+    public static float Get(string key, float defaultValue) => Cached(floatDictionary, key, defaultValue, PrefsWrapper.GetFloat);
+
+    public static bool Get(string key, bool defaultValue) => Cached(boolDictionary, key, defaultValue, GetBool);
+
+    public static void Set(string key, string newValue) => Store(stringDictionary, key, newValue, PrefsWrapper.SetString);
+
+    public static void Set(string key, int newValue) => Store(intDictionary, key, newValue, PrefsWrapper.SetInt);
+
+    public static void Set(string key, double newValue) => Store(doubleDictionary, key, newValue, SetDouble);
+
+    public static void Set(string key, float newValue) => Store(floatDictionary, key, newValue, PrefsWrapper.SetFloat);
+
+    public static void Set(string key, bool newValue) => Store(boolDictionary, key, newValue, SetBool);
+
+    // The store is read on a key's first read through a type only; a read that throws caches nothing.
+    private static T Cached<T>(Dictionary<string, T> cache, string key, T defaultValue, Func<string, T, T> read)
     {
         Mirror();
-        if (!doubleDictionary.TryGetValue(key, out var value))
+        if (!cache.TryGetValue(key, out var value))
         {
-            var text = PrefsWrapper.GetString(key, ToText(defaultFalue));
-            if (!double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out value))
-                throw new FormatException($"Stored \"{key}\" holds \"{text}\", which is not a number.");
-            doubleDictionary.Add(key, value);
+            value = read(key, defaultValue);
+            cache.Add(key, value);
         }
 
         return value;
     }
 
-    public static float Get(string key, float defaultValue)
+    private static void Store<T>(Dictionary<string, T> cache, string key, T newValue, Action<string, T> write)
     {
         Mirror();
-        if (!floatDictionary.TryGetValue(key, out var value))
-        {
-            value = PrefsWrapper.GetFloat(key, defaultValue);
-            floatDictionary.Add(key, value);
-        }
+        cache[key] = newValue;
+        write(key, newValue);
+    }
 
+    private static double GetDouble(string key, double defaultValue)
+    {
+        var text = PrefsWrapper.GetString(key, ToText(defaultValue));
+        if (!double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var value))
+            throw new FormatException($"Stored \"{key}\" holds \"{text}\", which is not a number.");
         return value;
     }
 
-    public static bool Get(string key, bool defaultValue)
-    {
-        Mirror();
-        if (!boolDictionary.TryGetValue(key, out var value))
-        {
-            value = GetBool(key, defaultValue);
-            boolDictionary.Add(key, value);
-        }
-
-        return value;
-    }
-
-    public static void Set(string key, string newValue)
-    {
-        Mirror();
-        stringDictionary[key] = newValue;
-        PrefsWrapper.SetString(key, newValue);
-    }
-
-    public static void Set(string key, int newValue)
-    {
-        Mirror();
-        intDictionary[key] = newValue;
-        PrefsWrapper.SetInt(key, newValue);
-    }
-
-    public static void Set(string key, double newValue)
-    {
-        Mirror();
-        doubleDictionary[key] = newValue;
-        PrefsWrapper.SetString(key, ToText(newValue));
-    }
-
-    public static void Set(string key, float newValue)
-    {
-        Mirror();
-        floatDictionary[key] = newValue;
-        PrefsWrapper.SetFloat(key, newValue);
-    }
-
-    public static void Set(string key, bool newValue)
-    {
-        Mirror();
-        boolDictionary[key] = newValue;
-        SetBool(key, newValue);
-    }
+    private static void SetDouble(string key, double value) => PrefsWrapper.SetString(key, ToText(value));
 
     private static bool GetBool(string key, bool defaultValue) =>
         PrefsWrapper.HasKey(key) ? PrefsWrapper.GetInt(key) != 0 : defaultValue;
