@@ -246,24 +246,12 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         for (var v = 0; v < source.Length; v++)
         {
-            var m = v < weights.Length ? Blend(skin, weights[v]) : Matrix4x4.Identity;
+            var m = v < weights.Length ? weights[v].Blend(skin) : Matrix4x4.Identity;
             _posedVertices[v] = Vector3.Transform(source[v], m);
             _posedNormals[v] = v < normals.Length ? Vector3.TransformNormal(normals[v], m) : Vector3.UnitY;
         }
         gpu.UpdateShape(_posedVertices.AsSpan(0, source.Length), _posedNormals.AsSpan(0, source.Length));
     }
-
-    private static Matrix4x4 Blend(Span<Matrix4x4> skin, BoneWeight w)
-    {
-        if (w.Weight0 + w.Weight1 + w.Weight2 + w.Weight3 < 1e-6f) return Matrix4x4.Identity;
-        var m = Pick(skin, w.BoneIndex0) * w.Weight0;
-        if (w.Weight1 != 0f) m += Pick(skin, w.BoneIndex1) * w.Weight1;
-        if (w.Weight2 != 0f) m += Pick(skin, w.BoneIndex2) * w.Weight2;
-        if (w.Weight3 != 0f) m += Pick(skin, w.BoneIndex3) * w.Weight3;
-        return m;
-    }
-
-    private static Matrix4x4 Pick(Span<Matrix4x4> skin, int index) => (uint)index < (uint)skin.Length ? skin[index] : Matrix4x4.Identity;
 
     /// <summary>Sprites as textured quads in their object's x-y plane, seen from both sides.</summary>
     private void DrawSprites()

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace SkyCrowd.Platform;
 
 /// <summary>Up to four bones influencing one vertex of a skinned mesh; weights sum to 1.</summary>
@@ -8,6 +10,19 @@ public struct BoneWeight : IEquatable<BoneWeight>
 
     /// <summary>A vertex bound fully to one bone.</summary>
     public static BoneWeight Single(int boneIndex) => new() { BoneIndex0 = boneIndex, Weight0 = 1f };
+
+    /// <summary>The weighted sum of this vertex's bone matrices; identity without weight. A bone outside the skin counts as identity.</summary>
+    public readonly Matrix4x4 Blend(ReadOnlySpan<Matrix4x4> skin)
+    {
+        if (Weight0 + Weight1 + Weight2 + Weight3 < 1e-6f) return Matrix4x4.Identity;
+        var m = Pick(skin, BoneIndex0) * Weight0;
+        if (Weight1 != 0f) m += Pick(skin, BoneIndex1) * Weight1;
+        if (Weight2 != 0f) m += Pick(skin, BoneIndex2) * Weight2;
+        if (Weight3 != 0f) m += Pick(skin, BoneIndex3) * Weight3;
+        return m;
+    }
+
+    private static Matrix4x4 Pick(ReadOnlySpan<Matrix4x4> skin, int index) => (uint)index < (uint)skin.Length ? skin[index] : Matrix4x4.Identity;
 
     public readonly bool Equals(BoneWeight o) =>
         BoneIndex0 == o.BoneIndex0 && BoneIndex1 == o.BoneIndex1 && BoneIndex2 == o.BoneIndex2 && BoneIndex3 == o.BoneIndex3 &&

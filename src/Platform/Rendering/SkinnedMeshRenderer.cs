@@ -70,7 +70,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         var outNormals = target.Normals.Length == normals.Length ? target.Normals : new Vector3[normals.Length];
         for (var i = 0; i < source.Length; i++)
         {
-            var m = i < weights.Length ? Blend(skin, weights[i]) : Matrix4x4.Identity;
+            var m = i < weights.Length ? weights[i].Blend(skin) : Matrix4x4.Identity;
             vertices[i] = Vector3.Transform(source[i], m);
             if (i < normals.Length) outNormals[i] = Vec3.Normalized(Vector3.TransformNormal(normals[i], m));
         }
@@ -81,16 +81,4 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (!ReferenceEquals(target.Uv, mesh.Uv)) target.Uv = mesh.Uv;
         if (!ReferenceEquals(target.Colors, mesh.Colors)) target.Colors = mesh.Colors;
     }
-
-    private static Matrix4x4 Blend(Matrix4x4[] skin, BoneWeight w)
-    {
-        if (w.Weight0 + w.Weight1 + w.Weight2 + w.Weight3 < 1e-6f) return Matrix4x4.Identity;
-        var m = Pick(skin, w.BoneIndex0) * w.Weight0;
-        if (w.Weight1 != 0f) m += Pick(skin, w.BoneIndex1) * w.Weight1;
-        if (w.Weight2 != 0f) m += Pick(skin, w.BoneIndex2) * w.Weight2;
-        if (w.Weight3 != 0f) m += Pick(skin, w.BoneIndex3) * w.Weight3;
-        return m;
-    }
-
-    private static Matrix4x4 Pick(Matrix4x4[] skin, int index) => (uint)index < (uint)skin.Length ? skin[index] : Matrix4x4.Identity;
 }
