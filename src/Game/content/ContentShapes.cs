@@ -10,7 +10,7 @@ public static class ContentShapes
     public static SceneObject Shape(GraphicsDevice graphics, PrimitiveType type, string name, Transform? parent, Material material,
         Vector3 localPosition, Vector3 localScale)
     {
-        var obj = parent == null ? SceneObject.CreateTemplate(name) : SceneObject.CreateChild(name, parent);
+        var obj = Empty(name, parent);
         obj.AddComponent<MeshFilter>().SharedMesh = graphics.GetPrimitiveMesh(type);
         obj.AddComponent<MeshRenderer>().SharedMaterial = material;
         obj.Transform.LocalPosition = localPosition;
@@ -19,9 +19,13 @@ public static class ContentShapes
     }
 
     /// <summary>An empty object under <paramref name="parent"/>, or a template root without one.</summary>
+    public static SceneObject Empty(string name, Transform? parent) =>
+        parent == null ? SceneObject.CreateTemplate(name) : SceneObject.CreateChild(name, parent);
+
+    /// <summary>An empty object placed in its parent's space, or a template root without a parent.</summary>
     public static SceneObject Empty(string name, Transform? parent, Vector3 localPosition)
     {
-        var obj = parent == null ? SceneObject.CreateTemplate(name) : SceneObject.CreateChild(name, parent);
+        var obj = Empty(name, parent);
         obj.Transform.LocalPosition = localPosition;
         return obj;
     }
@@ -39,8 +43,7 @@ public static class ContentShapes
     /// <summary>A lit material of one colour.</summary>
     public static Material Solid(string name, Color colour)
     {
-        var material = new Material(Shader.Find("Standard")!) { Name = name };
-        material.Color = colour;
-        return material;
+        var shader = Shader.Find("Standard") ?? throw new InvalidOperationException("The standard shader is missing.");
+        return new Material(shader) { Name = name, Color = colour };
     }
 }

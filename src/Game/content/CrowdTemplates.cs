@@ -19,23 +19,15 @@ public static class CrowdTemplates
         float width, Transform? parent = null)
     {
         var name = "Gate " + Label(operation, howMuch);
-        var gate = parent == null ? SceneObject.CreateTemplate(name) : SceneObject.CreateChild(name, parent);
+        var gate = ContentShapes.Empty(name, parent);
         var center = new Vector3(0f, GateHeight / 2f, 0f);
-        var trigger = gate.AddComponent<BoxCollider>();
-        trigger.Center = center;
-        trigger.Size = new Vector3(width, GateHeight, GateThickness);
-        trigger.IsTrigger = true;
+        ContentShapes.Box(gate, center, new Vector3(width, GateHeight, GateThickness), isTrigger: true);
 
         var gain = operation is Multiplier.Operations.plus or Multiplier.Operations.multiplication;
-        var panel = SceneObject.CreateChild("Panel", gate.Transform);
-        panel.Transform.LocalPosition = center;
-        panel.Transform.LocalScale = new Vector3(width, GateHeight, 0.1f);
-        panel.AddComponent<MeshFilter>().SharedMesh = graphics.GetPrimitiveMesh(PrimitiveType.Cube);
-        panel.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")!)
-        {
-            Name = gain ? "Gate gain" : "Gate loss",
-            Color = gain ? new Color(0.2f, 0.75f, 0.35f, 0.55f) : new Color(0.9f, 0.25f, 0.2f, 0.55f),
-        };
+        var tint = gain
+            ? ContentShapes.Solid("Gate gain", new Color(0.2f, 0.75f, 0.35f, 0.55f))
+            : ContentShapes.Solid("Gate loss", new Color(0.9f, 0.25f, 0.2f, 0.55f));
+        ContentShapes.Shape(graphics, PrimitiveType.Cube, "Panel", gate.Transform, tint, center, new Vector3(width, GateHeight, 0.1f));
 
         // The sign in the world, just before the panel on the side the crowd comes from, readable from far off.
         var sign = SceneObject.CreateChild("Label", gate.Transform);

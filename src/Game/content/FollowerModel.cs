@@ -29,9 +29,9 @@ public static class FollowerModel
     public static Follower Build(GraphicsDevice graphics, string name = "Follower")
     {
         var root = SceneObject.CreateTemplate(name);
-        var shirt = Solid("Follower shirt", new Color(0.2f, 0.45f, 0.95f));
-        var skin = Solid("Follower skin", new Color(0.98f, 0.8f, 0.65f));
-        var trousers = Solid("Follower trousers", new Color(0.15f, 0.17f, 0.3f));
+        var shirt = ContentShapes.Solid("Follower shirt", new Color(0.2f, 0.45f, 0.95f));
+        var skin = ContentShapes.Solid("Follower skin", new Color(0.98f, 0.8f, 0.65f));
+        var trousers = ContentShapes.Solid("Follower trousers", new Color(0.15f, 0.17f, 0.3f));
 
         var pelvis = Part(graphics, "Pelvis", root.Transform, new Vector3(0f, 0.55f, 0f), PrimitiveType.Cube,
             new Vector3(0.36f, 0.2f, 0.22f), new Vector3(0f, 0.05f, 0f), trousers);
@@ -61,9 +61,7 @@ public static class FollowerModel
         var follower = root.AddComponent<Follower>();
         var rb = root.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
-        var box = root.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, Height / 2f, 0f);
-        box.Size = new Vector3(2f * HalfWidth, Height, 2f * HalfWidth);
+        ContentShapes.Box(root, new Vector3(0f, Height / 2f, 0f), new Vector3(2f * HalfWidth, Height, 2f * HalfWidth), isTrigger: false);
         root.AddComponent<Animator>().Controller = Animations();
         root.AddComponent<AnimController>();
 
@@ -197,7 +195,7 @@ public static class FollowerModel
         var splat = SceneObject.CreateTemplate("Splat");
         var disc = Shaped(graphics, PrimitiveType.Cylinder, new Vector3(0.9f, 0.01f, 0.9f), Vector3.Zero, Quat.Euler(90f, 0f, 0f));
         splat.AddComponent<MeshFilter>().SharedMesh = disc;
-        splat.AddComponent<MeshRenderer>().SharedMaterial = Solid("Splat", new Color(0.6f, 0.02f, 0.03f));
+        splat.AddComponent<MeshRenderer>().SharedMaterial = ContentShapes.Solid("Splat", new Color(0.6f, 0.02f, 0.03f));
         return splat;
     }
 
@@ -234,7 +232,4 @@ public static class FollowerModel
         mesh.RecalculateBounds();
         return mesh;
     }
-
-    private static Material Solid(string name, Color colour) =>
-        new(Shader.Find("Standard")!) { Name = name, Color = colour };
 }

@@ -21,16 +21,13 @@ public static class HeroBuilder
     /// </summary>
     public static MovementHero Hero(Transform? parent = null, float speedRun = DefaultSpeedRun, float speedFly = DefaultSpeedFly)
     {
-        var hero = ObstacleTemplates.Empty("Hero", parent);
+        var hero = ContentShapes.Empty("Hero", parent);
         hero.Tag = "Player";
         var body = hero.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
         body.Constraints = RigidbodyConstraints.FreezeRotation;
-        var box = hero.AddComponent<BoxCollider>();
-        box.Size = BodySize;
-        box.Center = new Vector3(0f, BodySize.Y / 2f, 0f);
-        box.IsTrigger = true;
+        ContentShapes.Box(hero, new Vector3(0f, BodySize.Y / 2f, 0f), BodySize, isTrigger: true);
         hero.AddComponent<PositionSpaceSystem>();
         return AddMovement(hero, speedRun, speedFly);
     }

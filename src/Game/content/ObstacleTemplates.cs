@@ -22,7 +22,7 @@ public static class ObstacleTemplates
     /// <summary>A static wall of <paramref name="size"/> (a solid box) tagged "Wall": a follower hitting it is knocked out and leaves a splat.</summary>
     public static SceneObject Wall(Vector3 size, Transform? parent = null)
     {
-        var wall = Shape("Wall", PrimitiveType.Cube, parent, Colored("Wall", WallColor));
+        var wall = Shape("Wall", PrimitiveType.Cube, parent, ContentShapes.Solid("Wall", WallColor));
         wall.Tag = "Wall";
         wall.Transform.LocalScale = size;
         wall.AddComponent<BoxCollider>();
@@ -32,7 +32,7 @@ public static class ObstacleTemplates
     /// <summary>A falling rock: a ball with a dynamic body and a collider tagged "Rock", which leaves <paramref name="smoke"/> where it lands.</summary>
     public static SceneObject Rock(SceneObject smoke, float diameter = 1.2f, Transform? parent = null)
     {
-        var rock = Shape("Rock", PrimitiveType.Sphere, parent, Colored("Rock", RockColor));
+        var rock = Shape("Rock", PrimitiveType.Sphere, parent, ContentShapes.Solid("Rock", RockColor));
         rock.Tag = "Rock";
         rock.Transform.LocalScale = new Vector3(diameter);
         rock.AddComponent<SphereCollider>();
@@ -45,7 +45,7 @@ public static class ObstacleTemplates
     /// <summary>A short puff of grey smoke that plays once when it is made.</summary>
     public static SceneObject Smoke(Transform? parent = null)
     {
-        var smoke = Empty("Smoke", parent);
+        var smoke = ContentShapes.Empty("Smoke", parent);
         var particles = smoke.AddComponent<ParticleSystem>();
         particles.Main.Duration = 0.5f;
         particles.Main.Loop = false;
@@ -71,11 +71,9 @@ public static class ObstacleTemplates
     public static Rockfall Rockfall(Vector3 areaSize, Rockfall.ModeSpawn modeSpawn, Rockfall.ModeTriggering modeTriggering,
         float countPerSecond, SceneObject[] rocks, Transform? parent = null)
     {
-        var area = Empty("Rockfall", parent);
-        var box = area.AddComponent<BoxCollider>();
-        box.Size = areaSize;
-        box.IsTrigger = true;
-        var marker = Shape("Marker", PrimitiveType.Cube, area.Transform, Colored("Rockfall area", AreaColor));
+        var area = ContentShapes.Empty("Rockfall", parent);
+        ContentShapes.Box(area, Vector3.Zero, areaSize, isTrigger: true);
+        var marker = Shape("Marker", PrimitiveType.Cube, area.Transform, ContentShapes.Solid("Rockfall area", AreaColor));
         marker.Transform.LocalPosition = new Vector3(0f, -areaSize.Y / 2f, 0f);
         marker.Transform.LocalScale = new Vector3(areaSize.X, 0.05f, areaSize.Z);
         var rockfall = area.AddComponent<Rockfall>();
@@ -92,11 +90,9 @@ public static class ObstacleTemplates
     /// </summary>
     public static Activator Switch(Vector3 size, Transform? parent = null)
     {
-        var obj = Empty("Switch", parent);
-        var box = obj.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.IsTrigger = true;
-        var pad = Shape("Pad", PrimitiveType.Cylinder, obj.Transform, Colored("Switch", SwitchColor));
+        var obj = ContentShapes.Empty("Switch", parent);
+        ContentShapes.Box(obj, Vector3.Zero, size, isTrigger: true);
+        var pad = Shape("Pad", PrimitiveType.Cylinder, obj.Transform, ContentShapes.Solid("Switch", SwitchColor));
         pad.Transform.LocalPosition = new Vector3(0f, -size.Y / 2f, 0f);
         pad.Transform.LocalScale = new Vector3(MathF.Min(size.X, size.Z) * 0.5f, 0.05f, MathF.Min(size.X, size.Z) * 0.5f);
         return obj.AddComponent<Activator>();
@@ -109,8 +105,8 @@ public static class ObstacleTemplates
     public static ShootableObject Shooter(SceneObject projectile, float powerShoot, bool isRepeating, float cooldownShoot,
         Transform? parent = null)
     {
-        var obj = Empty("Shooter", parent);
-        var material = Colored("Shooter", ShooterColor);
+        var obj = ContentShapes.Empty("Shooter", parent);
+        var material = ContentShapes.Solid("Shooter", ShooterColor);
         var stand = Shape("Stand", PrimitiveType.Cube, obj.Transform, material);
         stand.Transform.LocalScale = new Vector3(1.2f, 0.6f, 1.2f);
         var barrel = Shape("Barrel", PrimitiveType.Cylinder, obj.Transform, material);
@@ -131,12 +127,12 @@ public static class ObstacleTemplates
     /// </summary>
     public static Bird Bird(float mass = 1f, Transform? parent = null)
     {
-        var bird = Shape("Bird", PrimitiveType.Sphere, parent, Colored("Bird", BirdColor));
+        var bird = Shape("Bird", PrimitiveType.Sphere, parent, ContentShapes.Solid("Bird", BirdColor));
         bird.Tag = "Rock";
         bird.Transform.LocalScale = new Vector3(0.6f, 0.5f, 0.9f);
-        var wings = Shape("Wings", PrimitiveType.Cube, bird.Transform, Colored("Bird wings", BirdColor));
+        var wings = Shape("Wings", PrimitiveType.Cube, bird.Transform, ContentShapes.Solid("Bird wings", BirdColor));
         wings.Transform.LocalScale = new Vector3(2.6f, 0.1f, 0.5f);
-        var beak = Shape("Beak", PrimitiveType.Cube, bird.Transform, Colored("Beak", BeakColor));
+        var beak = Shape("Beak", PrimitiveType.Cube, bird.Transform, ContentShapes.Solid("Beak", BeakColor));
         beak.Transform.LocalPosition = new Vector3(0f, 0f, 0.55f);
         beak.Transform.LocalScale = new Vector3(0.25f, 0.2f, 0.3f);
         bird.AddComponent<SphereCollider>();
@@ -151,29 +147,15 @@ public static class ObstacleTemplates
     /// <summary>A flight path through <paramref name="localPoints"/> (relative to the path's own position).</summary>
     public static SplinePath Path(Vector3[] localPoints, Transform? parent = null)
     {
-        var path = Empty("Path", parent).AddComponent<SplinePath>();
+        var path = ContentShapes.Empty("Path", parent).AddComponent<SplinePath>();
         foreach (var point in localPoints) path.AddWaypoint(point);
         return path;
     }
 
-    /// <summary>An empty object under <paramref name="parent"/>, or a free template.</summary>
-    internal static SceneObject Empty(string name, Transform? parent) =>
-        parent != null ? SceneObject.CreateChild(name, parent) : SceneObject.CreateTemplate(name);
-
-    /// <summary>A primitive shape with its mesh and <paramref name="material"/>, without a collider.</summary>
-    internal static SceneObject Shape(string name, PrimitiveType type, Transform? parent, Material material)
+    // Placed and scaled by the caller.
+    private static SceneObject Shape(string name, PrimitiveType type, Transform? parent, Material material)
     {
         var graphics = GameHost.Current?.Graphics ?? throw new InvalidOperationException("Building content needs a running host.");
-        var obj = Empty(name, parent);
-        obj.AddComponent<MeshFilter>().SharedMesh = graphics.GetPrimitiveMesh(type);
-        obj.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return obj;
-    }
-
-    /// <summary>A plain lit material of one colour.</summary>
-    internal static Material Colored(string name, Color color)
-    {
-        var shader = Shader.Find("Standard") ?? throw new InvalidOperationException("The standard shader is missing.");
-        return new Material(shader) { Name = name, Color = color };
+        return ContentShapes.Shape(graphics, type, name, parent, material, Vector3.Zero, Vector3.One);
     }
 }
