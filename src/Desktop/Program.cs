@@ -97,28 +97,10 @@ internal static class Program
 
     private static int Run(RunOptions options)
     {
-        if (!options.Headless) return RunWindow(options);
         RunReport report;
         try
         {
-            report = HeadlessRunner.Run(options);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DbException)
-        {
-            Console.Error.WriteLine("skycrowd: cannot use the data folder: " + e.Message);
-            return BadUsage;
-        }
-
-        Console.Out.WriteLine(report.ToJson());
-        return 0;
-    }
-
-    private static int RunWindow(RunOptions options)
-    {
-        RunReport report;
-        try
-        {
-            report = WindowRunner.Run(options);
+            report = options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DbException)
         {
@@ -132,6 +114,7 @@ internal static class Program
         }
 
         Console.Out.WriteLine(report.ToJson());
+        if (options.Headless) return 0;
         Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "SkyCrowd ran {0} frames in a window: state {1}, money {2}, level {3}.",
             report.Frames, report.State, report.Money, report.CurrentLevel + 1));
         return 0;
