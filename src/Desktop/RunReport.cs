@@ -7,13 +7,16 @@ using SkyCrowd.Platform;
 namespace SkyCrowd.Desktop;
 
 /// <summary>
-/// What a run ended with: the game state, money, level counter, frames run, the progression events sent and the levels
-/// played.
+/// What a run ended with: the game state, money, level counter, frames run, the progression events sent, the levels
+/// played and a hash of the poses the simulation left.
 /// </summary>
 internal sealed record RunReport(string State, double Money, int CurrentLevel, int Frames, IReadOnlyList<string> Analytics, int ScriptErrors)
 {
     /// <summary>Each level played, in order, the one in progress last.</summary>
     public IReadOnlyList<LevelRunRecorder.LevelRun> Levels { get; init; } = [];
+
+    /// <summary>Where the followers and rocks stood at the end (<see cref="PoseHash"/>): the same for every run with the same seed and input.</summary>
+    public ulong Poses { get; init; }
 
     /// <summary>The report of a host that ran <paramref name="frames"/> frames of <paramref name="scene"/>, with the levels <paramref name="recorder"/> saw.</summary>
     public static RunReport Of(GameHost host, GameScene scene, int frames, LevelRunRecorder? recorder = null)
@@ -25,6 +28,7 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
         return new RunReport(data.gameState.ToString(), data.money, data.currentLevel, frames, analytics, host.ScriptErrorCount)
         {
             Levels = recorder != null ? recorder.runs : [],
+            Poses = PoseHash.Of(host.Scene),
         };
     }
 
@@ -43,6 +47,7 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
             foreach (var item in Analytics) writer.WriteStringValue(item);
             writer.WriteEndArray();
             writer.WriteNumber("scriptErrors", ScriptErrors);
+            writer.WriteNumber("poseHash", Poses);
             WriteLevels(writer);
             writer.WriteEndObject();
         }

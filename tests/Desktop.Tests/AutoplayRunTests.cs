@@ -48,10 +48,28 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Equal((1, 1, "unfinished"), (next.GetProperty("index").GetInt32(), next.GetProperty("counter").GetInt32(), next.GetProperty("result").GetString()));
     }
 
+    /// <summary>
+    /// Rocks of level 10 piling up on the ground are where the solver's order shows: two processes must agree on them,
+    /// which one process running the level twice cannot show.
+    /// </summary>
+    [Fact]
+    public void Two_processes_autoplaying_a_rock_level_leave_every_follower_and_rock_in_the_same_pose()
+    {
+        string[] Args(string dir) => ["--headless", "--autoplay", "--level", "10", "--frames", "1600", "--data-dir", dir];
+
+        var runs = new[] { _dataDir, _dataDir + "-second" }.Select(dir => Task.Run(() => RunGame(Args(dir)))).ToArray();
+        var reports = Task.WhenAll(runs).GetAwaiter().GetResult();
+
+        var level = Assert.Single(reports[0].GetProperty("levels").EnumerateArray());
+        Assert.Equal("unfinished", level.GetProperty("result").GetString());
+        Assert.Equal(reports[0].GetProperty("poseHash").GetUInt64(), reports[1].GetProperty("poseHash").GetUInt64());
+    }
+
     public void Dispose()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+        foreach (var dir in new[] { _dataDir, _dataDir + "-second" })
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
     }
 
     /// <summary>Runs the built game and returns its one line of report.</summary>

@@ -97,10 +97,22 @@ public sealed class PhysicsWorld : IDisposable
     public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = Physics.AllLayers, bool queryTriggers = true) =>
         Queries.OverlapSphere(position, radius, layerMask, queryTriggers);
 
+    /// <summary>
+    /// Jitter's pair and arbiter keys hash with a seed drawn per process, so the order in which it finds new contacts,
+    /// and in its regular mode solves them, differs from one process to the next: bodies resting on each other end a
+    /// hair apart and then go separate ways. The deterministic mode solves in an order of its own.
+    /// </summary>
     private World CreateWorld()
     {
         _contacts = new ContactTracker(_scene);
-        return new World { Gravity = _gravity, NarrowPhaseFilter = _contacts, BroadPhaseFilter = _contacts, SubstepCount = _substeps };
+        return new World
+        {
+            Gravity = _gravity,
+            NarrowPhaseFilter = _contacts,
+            BroadPhaseFilter = _contacts,
+            SubstepCount = _substeps,
+            SolveMode = SolveMode.Deterministic,
+        };
     }
 
     // --- the step -----------------------------------------------------------------------------------------------------

@@ -11,8 +11,11 @@ public sealed class AutoplayTests
     /// <summary>Longest a level may take: its flight plus the start, run-up and end screens, with room to spare.</summary>
     private const int MaxFrames = 64 * 60;
 
-    /// <summary>The poses of every follower one second after level 1's finish, as the bot plays it.</summary>
+    /// <summary>The poses of every follower (it has no rocks) one second after level 1's finish, as the bot plays it.</summary>
     private const ulong Level1PoseHash = 2329385382605108747UL;
+
+    /// <summary>The poses of every follower and rock one second after level 10's finish, as the bot plays it.</summary>
+    private const ulong Level10PoseHash = 16336484964311421205UL;
 
     public static TheoryData<int> LevelIndexes
     {
@@ -61,14 +64,21 @@ public sealed class AutoplayTests
         Assert.Equal("started:3 failed started:3", game.Analytics);
     }
 
-    [Fact]
-    public void An_autoplayed_level_ends_with_every_follower_in_the_same_pose_each_time()
+    /// <summary>
+    /// Pinned poses one second after the end: the same in every process, so a simulation that follows anything seeded per
+    /// process (Jitter's pair hashes are) fails here even when two runs in one process agree. Level 10 drops rocks onto
+    /// the crowd.
+    /// </summary>
+    [Theory]
+    [InlineData(0, Level1PoseHash)]
+    [InlineData(9, Level10PoseHash)]
+    public void An_autoplayed_level_ends_with_every_follower_and_rock_in_the_same_pose_each_time(int index, ulong expected)
     {
-        var first = Play(0, AutoplayBot.PlayerModel.Best, afterEnd: 64);
-        var second = Play(0, AutoplayBot.PlayerModel.Best, afterEnd: 64);
+        var first = Play(index, AutoplayBot.PlayerModel.Best, afterEnd: 64);
+        var second = Play(index, AutoplayBot.PlayerModel.Best, afterEnd: 64);
 
         Assert.Equal(first.PoseHash, second.PoseHash);
-        Assert.Equal(Level1PoseHash, first.PoseHash);
+        Assert.Equal(expected, first.PoseHash);
     }
 
     private sealed record Outcome(string States, LevelRunRecorder.LevelRun Run, ulong PoseHash);
@@ -89,7 +99,7 @@ public sealed class AutoplayTests
             if (game.Data.gameState is MainData.GameState.LevelComplete or MainData.GameState.LevelFail) break;
         }
         game.Host.RunFrames(afterEnd);
-        return new Outcome(string.Join(" ", states), recorder.runs[0], PoseHash());
+        return new Outcome(string.Join(" ", states), recorder.runs[0], PoseHash.Of(game.Host.Scene));
     }
 
     private static (AutoplayBot Bot, LevelRunRecorder Recorder) Players(TestGame game, AutoplayBot.PlayerModel model)
@@ -98,25 +108,5 @@ public sealed class AutoplayTests
         bot.model = model;
         var recorder = new SceneObject("LevelRunRecorder", game.Host.Scene).AddComponent<LevelRunRecorder>();
         return (bot, recorder);
-    }
-
-    /// <summary>FNV-1a over the bits of every follower's world position and rotation, in scene order.</summary>
-    private static ulong PoseHash()
-    {
-        var hash = 14695981039346656037UL;
-        void Mix(float value)
-        {
-            hash ^= (uint)BitConverter.SingleToInt32Bits(value);
-            hash *= 1099511628211UL;
-        }
-
-        foreach (var follower in SceneObject.FindObjectsOfType<Follower>(true))
-        {
-            var p = follower.Transform.Position;
-            var r = follower.Transform.Rotation;
-            Mix(p.X); Mix(p.Y); Mix(p.Z);
-            Mix(r.X); Mix(r.Y); Mix(r.Z); Mix(r.W);
-        }
-        return hash;
     }
 }
