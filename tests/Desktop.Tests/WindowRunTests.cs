@@ -11,7 +11,7 @@ public sealed class WindowRunTests : IDisposable
         var early = Path.Combine(_folder, "early.png");
         var late = Path.Combine(_folder, "late.png");
 
-        var first = GameProcess.RunInWindow("--autoplay", "--frames", "5", "--screenshot", early, "--data-dir", Path.Combine(_folder, "a"), "--seed", "1");
+        var first = GameProcess.RunInWindow("--frames", "60", "--screenshot", early, "--data-dir", Path.Combine(_folder, "a"), "--seed", "1");
         var second = GameProcess.RunInWindow("--autoplay", "--frames", "400", "--screenshot", late, "--data-dir", Path.Combine(_folder, "b"), "--seed", "1");
 
         Assert.True(first.ExitCode == 0, first.Stderr);
@@ -30,7 +30,18 @@ public sealed class WindowRunTests : IDisposable
         Assert.True(DistinctColours(later) > 50, "The later screen is nearly one colour.");
         Assert.Equal("PlayingGame", report.GetProperty("state").GetString());
         Assert.True(ChangedShare(start, later) > 0.05, "The crowd is in flight, but the picture hardly changed.");
+
+        // Points on the start button's green face, beside its caption: shown on the first frames, gone once the run starts.
+        foreach (var (x, y) in StartButtonFace)
+        {
+            Assert.True(IsButtonGreen(start.Pixel(x, y)), $"No start button at ({x}, {y}) on the first frames: {start.Pixel(x, y)}.");
+            Assert.False(IsButtonGreen(later.Pixel(x, y)), $"The start button still shows at ({x}, {y}) in flight.");
+        }
     }
+
+    private static readonly (int X, int Y)[] StartButtonFace = { (110, 460), (430, 520), (110, 520) };
+
+    private static bool IsButtonGreen((byte R, byte G, byte B) pixel) => pixel.G - pixel.R > 100 && pixel.G - pixel.B > 60;
 
     [WindowFact]
     public void The_window_takes_the_size_asked_for()
