@@ -11,8 +11,12 @@ namespace SkyCrowd.Platform;
 public class Transform : Component
 {
     private Transform? _parent;
-    // Made on first use: most transforms are leaves, and a moved hierarchy then touches no list for them.
+    // Made on first use: most transforms are leaves, and a moved hierarchy then touches no list for them. A removed
+    // child leaves a hole (null) that the next read closes, so destroying thousands of children costs one packing.
     private List<Transform>? _children;
+    private int _childHoles;
+    // Where this transform sits in its parent's child list; checked before use, since moves by index may shift it.
+    private int _siblingSlot = -1;
     // The freshness check of every read, next to the parent link so a clean read touches one cache line.
     private Freshness _fresh = new() { Dirty = true };
     private Vector3 _localPosition;
@@ -31,10 +35,19 @@ public class Transform : Component
 
     public Transform Parent => _parent!;
     public bool HasParent => _parent != null;
-    public int ChildCount => _children?.Count ?? 0;
-    public Transform GetChild(int index) => (_children ?? throw new ArgumentOutOfRangeException(nameof(index)))[index];
+    public int ChildCount => _children == null ? 0 : _children.Count - _childHoles;
+    public Transform GetChild(int index) => (_children == null ? throw new ArgumentOutOfRangeException(nameof(index)) : ChildList)[index];
     public IReadOnlyList<Transform> Children => ChildList;
-    private List<Transform> ChildList => _children ??= new List<Transform>();
+
+    private List<Transform> ChildList
+    {
+        get
+        {
+            var list = _children ??= new List<Transform>();
+            if (_childHoles > 0) PackChildren(list);
+            return list;
+        }
+    }
     public Transform Root => _parent == null ? this : _parent.Root;
 
     /// <summary>Grows whenever this transform's world pose may have changed; physics and renderers compare it.</summary>
@@ -113,7 +126,7 @@ public class Transform : Component
     public Vector3 Right => Vector3.Transform(Vec3.Right, Rotation);
     public Vector3 Up => Vector3.Transform(Vec3.Up, Rotation);
 
-    public int SiblingIndex => _parent?.ChildList.IndexOf(this) ?? SceneObject.RootIndex();
+    public int SiblingIndex => _parent == null ? SceneObject.RootIndex() : _parent.SlotOf(this, _parent.ChildList);
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -176,10 +189,10 @@ public class Transform : Component
             worldScale = LossyScale;
         }
 
-        if (_parent != null) _parent.ChildList.Remove(this);
+        if (_parent != null) _parent.RemoveChildInternal(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
         _parent = parent;
-        if (parent != null) parent.ChildList.Add(this);
+        parent?.AppendChild(this);
         SceneObject.OnParentChanged(parent?.SceneObject);
 
         if (worldPositionStays)
@@ -203,8 +216,9 @@ public class Transform : Component
     {
         if (_parent == null) { SceneObject.Scene?.MoveRoot(SceneObject, index); return; }
         var siblings = _parent.ChildList;
-        siblings.Remove(this);
+        siblings.RemoveAt(_parent.SlotOf(this, siblings));
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        for (var i = 0; i < siblings.Count; i++) siblings[i]._siblingSlot = i;
     }
 
     /// <summary>Finds a descendant by a "/"-separated path of child names.</summary>
@@ -232,7 +246,7 @@ public class Transform : Component
 
     public void DetachChildren()
     {
-        for (var i = ChildCount - 1; i >= 0; i--) _children![i].SetParent(null);
+        for (var i = ChildCount - 1; i >= 0; i--) GetChild(i).SetParent(null);
     }
 
     /// <summary>Path of names from <paramref name="root"/> down to this transform ("" for the root itself).</summary>
@@ -245,7 +259,51 @@ public class Transform : Component
         return string.Join('/', names);
     }
 
-    internal void RemoveChildInternal(Transform child) => _children?.Remove(child);
+    /// <summary>Takes a child out of the list: the last one directly, any other by leaving a hole at its slot.</summary>
+    internal void RemoveChildInternal(Transform child)
+    {
+        var list = _children;
+        if (list == null) return;
+        var slot = SlotOf(child, list);
+        if (slot < 0) return;
+        child._siblingSlot = -1;
+        if (slot == list.Count - 1) list.RemoveAt(slot);
+        else
+        {
+            list[slot] = null!;
+            _childHoles++;
+        }
+    }
+
+    private void AppendChild(Transform child)
+    {
+        var list = _children ??= new List<Transform>();
+        child._siblingSlot = list.Count;
+        list.Add(child);
+    }
+
+    private int SlotOf(Transform child, List<Transform> list)
+    {
+        var slot = child._siblingSlot;
+        if (slot >= 0 && slot < list.Count && list[slot] == child) return slot;
+        slot = list.IndexOf(child);
+        child._siblingSlot = slot;
+        return slot;
+    }
+
+    private void PackChildren(List<Transform> list)
+    {
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            var c = list[read];
+            if (c == null) continue;
+            c._siblingSlot = write;
+            list[write++] = c;
+        }
+        list.RemoveRange(write, list.Count - write);
+        _childHoles = 0;
+    }
     internal void SetParentInternal(Transform? parent)
     {
         _parent = parent;
@@ -256,7 +314,7 @@ public class Transform : Component
     internal void SetParentInternalForCopy(Transform parent)
     {
         _parent = parent;
-        parent.ChildList.Add(this);
+        parent.AppendChild(this);
         MarkDirty();
         ParentChanged(false);
     }

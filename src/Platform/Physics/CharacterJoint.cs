@@ -20,6 +20,7 @@ public sealed class CharacterJoint : Component
     private float _highTwistLimit = 70f;
 
     [NonSerialized] internal PhysicsWorld? World;
+    [NonSerialized] internal int Slot = -1;
     [NonSerialized] internal Rigidbody? OwnBody;
     [NonSerialized] internal Rigidbody? JoinedBody;
     [NonSerialized] internal BallSocket? Socket;

@@ -29,7 +29,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> _offsetColliders = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Rigidbody> _dirtyBodies = new();
+    // A removed joint leaves a hole (null), closed by the next connecting pass: removing thousands costs one packing.
     private readonly List<CharacterJoint> _joints = new();
+    private int _jointHoles;
     private readonly List<RigidBodyShape> _shapeBuffer = new();
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _substeps = DefaultSubstepCount;
@@ -730,6 +732,7 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed || joint.World != null) return;
         _ = Jitter;
         joint.World = this;
+        joint.Slot = _joints.Count;
         _joints.Add(joint);
         _jointsDirty = true;
     }
@@ -738,7 +741,13 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (joint.World != this) return;
         Disconnect(joint);
-        _joints.Remove(joint);
+        var slot = joint.Slot;
+        if (slot >= 0 && slot < _joints.Count && _joints[slot] == joint)
+        {
+            _joints[slot] = null!;
+            _jointHoles++;
+        }
+        joint.Slot = -1;
         joint.World = null;
     }
 
@@ -751,8 +760,23 @@ public sealed class PhysicsWorld : IDisposable
     private void ConnectJoints()
     {
         _jointsDirty = false;
+        if (_jointHoles > 0) PackJoints();
         foreach (var joint in _joints)
             if (joint.Socket == null) Connect(joint);
+    }
+
+    private void PackJoints()
+    {
+        var write = 0;
+        for (var read = 0; read < _joints.Count; read++)
+        {
+            var joint = _joints[read];
+            if (joint == null) continue;
+            joint.Slot = write;
+            _joints[write++] = joint;
+        }
+        _joints.RemoveRange(write, _joints.Count - write);
+        _jointHoles = 0;
     }
 
     /// <summary>Makes the Jitter constraints of a joint once its own body and the connected one are in the world.</summary>
@@ -785,10 +809,10 @@ public sealed class PhysicsWorld : IDisposable
         }
         joint.OwnBody = own;
         joint.JoinedBody = other;
-        own.JointCount++;
+        (own.Joints ??= new List<CharacterJoint>(4)).Add(joint);
         if (other != null)
         {
-            other.JointCount++;
+            (other.Joints ??= new List<CharacterJoint>(4)).Add(joint);
             _contacts!.Join(b1, b2);
         }
         joint.SetConnectedAnchor(anchor);
@@ -805,10 +829,10 @@ public sealed class PhysicsWorld : IDisposable
         joint.Cone = null;
         joint.Twist = null;
         var own = joint.OwnBody!;
-        own.JointCount--;
+        own.Joints!.Remove(joint);
         if (joint.JoinedBody is { } other)
         {
-            other.JointCount--;
+            other.Joints!.Remove(joint);
             if (own.Body != null && other.Body != null) _contacts!.Unjoin(own.Body, other.Body);
         }
         joint.OwnBody = null;
@@ -823,8 +847,8 @@ public sealed class PhysicsWorld : IDisposable
 
     private void DisconnectJointsOf(Rigidbody rb)
     {
-        foreach (var joint in _joints)
-            if (joint.OwnBody == rb || joint.JoinedBody == rb) Disconnect(joint);
+        var joints = rb.Joints!;
+        while (joints.Count > 0) Disconnect(joints[0]);
     }
 
     public void Dispose()

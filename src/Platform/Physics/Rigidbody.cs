@@ -34,7 +34,9 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Quaternion LastTargetRotation;
     [NonSerialized] internal bool WasActive;
     [NonSerialized] internal bool OutOfBounds;
-    [NonSerialized] internal int JointCount;
+    /// <summary>The connected joints this body is one end of, so removing it finds them without a scan of all joints.</summary>
+    [NonSerialized] internal List<CharacterJoint>? Joints;
+    internal int JointCount => Joints?.Count ?? 0;
     [NonSerialized] internal float DampingStep;
     [NonSerialized] internal Vector3 CenterOffset;
     [NonSerialized] internal bool HasMoveTarget;

@@ -59,4 +59,34 @@ public class TransformTests : IDisposable
         Near(Vec3.Down, Vector3.Transform(Vec3.Forward, q));
         Near(new Vector3(0, 0, -1), Vector3.Transform(Vec3.Right, Quat.Euler(0, 90, 0)));
     }
+
+    [Fact]
+    public void ChildListStaysInOrderThroughRemovalsReparentingAndMoves()
+    {
+        var parent = new SceneObject("parent").Transform;
+        var other = new SceneObject("other").Transform;
+        var kids = new Transform[6];
+        for (var i = 0; i < kids.Length; i++) kids[i] = SceneObject.CreateChild("k" + i, parent).Transform;
+
+        SceneObject.DestroyImmediate(kids[1].SceneObject);
+        SceneObject.DestroyImmediate(kids[3].SceneObject);
+        kids[4].SetParent(other);
+        SceneObject.DestroyImmediate(kids[5].SceneObject);
+        var added = SceneObject.CreateChild("added", parent).Transform;
+
+        Assert.Equal(3, parent.ChildCount);
+        Assert.Equal(new[] { "k0", "k2", "added" }, parent.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal(2, added.SiblingIndex);
+        Assert.Same(kids[2], parent.GetChild(1));
+
+        added.SetAsFirstSibling();
+        SceneObject.DestroyImmediate(kids[0].SceneObject);
+        Assert.Equal(new[] { "added", "k2" }, parent.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal(1, kids[2].SiblingIndex);
+        Assert.Equal(0, kids[4].SiblingIndex);
+
+        SceneObject.DestroyImmediate(parent.SceneObject);
+        Assert.False(kids[2].SceneObject.IsAlive);
+        Assert.True(kids[4].SceneObject.IsAlive);
+    }
 }

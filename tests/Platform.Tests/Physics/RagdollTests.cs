@@ -105,4 +105,25 @@ public class RagdollTests : IDisposable
 
         Assert.True(bones.Head.Position.Y < 1.2f, $"head at {bones.Head.Position}");
     }
+
+    [Fact]
+    public void DestroyingPartsUnhooksTheirJointsAndLeavesTheRestSimulating()
+    {
+        var bones = Figure(2f, 0f);
+        var bodies = RagdollBuilder.Build(bones);
+        _host.RunFrames(3);
+        var pelvis = bodies[0];
+        Assert.Equal(3, pelvis.JointCount);
+
+        SceneObject.DestroyImmediate(bones.Chest!.SceneObject);
+        Assert.Equal(2, pelvis.JointCount);
+        var before = pelvis.Transform.Position.Y;
+        _host.RunFrames(10);
+        Assert.True(pelvis.Transform.Position.Y < before, "the rest of the ragdoll keeps falling");
+
+        SceneObject.DestroyImmediate(bones.LeftUpperLeg!.SceneObject);
+        Assert.Equal(1, pelvis.JointCount);
+        _host.RunFrames(2);
+        Assert.Equal(1, pelvis.JointCount);
+    }
 }
