@@ -37,8 +37,9 @@ internal static class ObjectCopier
     {
         if (!template.IsAlive) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
         var scene = parent?.SceneObject.Scene ?? GameHost.Current?.Scene;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(SceneObject Source, SceneObject Copy)>();
+        // A scene lends its map and list to one copy at a time; a copy made while another runs gets its own.
+        var map = scene?.TakeCopyMap() ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = scene?.TakeCopyList() ?? new List<(SceneObject Source, SceneObject Copy)>();
         var root = CopyHierarchy(template, scene, map, copies);
         root.Name = template.Name + "(Clone)";
 
@@ -54,6 +55,7 @@ internal static class ObjectCopier
                 PlanOf(sc.GetType()).CopyFields!(sc, copyComponents[c++], map, 0);
             }
         }
+        if (scene != null) scene.ReturnCopyScratch(map, copies);
 
         if (parent != null) root.Transform.SetParentInternalForCopy(parent);
         if (position.HasValue) root.Transform.Position = position.Value;

@@ -10,6 +10,8 @@ public sealed class Scene
     private readonly List<SceneObject> _loaded = new();
     private int _deadLoaded;
     private readonly List<PendingDestroy> _destroyQueue = new();
+    private Dictionary<object, object>? _copyMap = new(ReferenceEqualityComparer.Instance);
+    private List<(SceneObject Source, SceneObject Copy)>? _copyList = new();
 
     internal Scene(GameHost? host, string name)
     {
@@ -49,6 +51,32 @@ public sealed class Scene
     {
         if (!_roots.Remove(obj)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+    }
+
+    // --- the copier's scratch, reused so a crowd of copies allocates no map each --------------------------------------
+
+    internal Dictionary<object, object>? TakeCopyMap()
+    {
+        var map = _copyMap;
+        _copyMap = null;
+        return map;
+    }
+
+    internal List<(SceneObject Source, SceneObject Copy)>? TakeCopyList()
+    {
+        var list = _copyList;
+        _copyList = null;
+        return list;
+    }
+
+    /// <summary>Takes back what a copy used; a map grown by a large copy is dropped, as clearing it would cost each small one.</summary>
+    internal void ReturnCopyScratch(Dictionary<object, object> map, List<(SceneObject Source, SceneObject Copy)> list)
+    {
+        if (map.Count > 1024) return;
+        map.Clear();
+        list.Clear();
+        _copyMap = map;
+        _copyList = list;
     }
 
     // --- every loaded object ------------------------------------------------------------------------------------------
