@@ -6,7 +6,7 @@ namespace SkyCrowd.Game;
 /// <summary>
 /// The follower built from primitive shapes: pelvis, chest, head, two arms and two legs, each part one object carrying
 /// its own pre-sized mesh (so a copy stays small), animated by a controller with one clip per shown state, with a
-/// ragdoll of the same parts that stays out of the simulation until the follower is knocked out.
+/// ragdoll of the same parts built only when the follower is knocked out.
 /// </summary>
 public static class FollowerModel
 {
@@ -25,6 +25,9 @@ public static class FollowerModel
 
     public const float Height = 1.3f;
 
+    private const float ArmLength = 0.44f;
+    private const float LegLength = 0.55f;
+
     /// <summary>The follower template, with its blood effect and its splat.</summary>
     public static Follower Build(GraphicsDevice graphics, string name = "Follower")
     {
@@ -39,24 +42,10 @@ public static class FollowerModel
             new Vector3(0.4f, 0.38f, 0.24f), new Vector3(0f, 0.19f, 0f), shirt);
         var head = Part(graphics, "Head", chest, new Vector3(0f, 0.42f, 0f), PrimitiveType.Sphere,
             new Vector3(0.3f), new Vector3(0f, 0.15f, 0f), skin);
-        var armL = Limb(graphics, "ArmL", chest, new Vector3(-0.27f, 0.36f, 0f), 0.44f, 0.11f, shirt);
-        var armR = Limb(graphics, "ArmR", chest, new Vector3(0.27f, 0.36f, 0f), 0.44f, 0.11f, shirt);
-        var legL = Limb(graphics, "LegL", pelvis, new Vector3(-0.1f, 0f, 0f), 0.55f, 0.14f, trousers);
-        var legR = Limb(graphics, "LegR", pelvis, new Vector3(0.1f, 0f, 0f), 0.55f, 0.14f, trousers);
-
-        var bodies = RagdollBuilder.Build(new RagdollBuilder.Bones
-        {
-            Pelvis = pelvis, Chest = chest, Head = head,
-            LeftUpperArm = armL, RightUpperArm = armR, LeftUpperLeg = legL, RightUpperLeg = legR,
-        }, totalMass: 20f);
-        foreach (var limb in new[] { armL, armR, legL, legR }) SceneObject.DestroyImmediate(limb.GetChild(0).SceneObject);
-        foreach (var body in bodies)
-        {
-            body.IsKinematic = true;
-            body.Enabled = false;
-            foreach (var c in body.GetComponents<Collider>()) c.Enabled = false;
-            foreach (var j in body.GetComponents<CharacterJoint>()) j.Enabled = false;
-        }
+        var armL = Limb(graphics, "ArmL", chest, new Vector3(-0.27f, 0.36f, 0f), ArmLength, 0.11f, shirt);
+        var armR = Limb(graphics, "ArmR", chest, new Vector3(0.27f, 0.36f, 0f), ArmLength, 0.11f, shirt);
+        var legL = Limb(graphics, "LegL", pelvis, new Vector3(-0.1f, 0f, 0f), LegLength, 0.14f, trousers);
+        var legR = Limb(graphics, "LegR", pelvis, new Vector3(0.1f, 0f, 0f), LegLength, 0.14f, trousers);
 
         var follower = root.AddComponent<Follower>();
         var rb = root.AddComponent<Rigidbody>();
@@ -66,7 +55,9 @@ public static class FollowerModel
         root.AddComponent<AnimController>();
 
         var ragdoll = root.AddComponent<RagdollController>();
-        ragdoll._head = head.SceneObject.GetComponent<Rigidbody>();
+        ragdoll._parts = new Transform?[] { pelvis, chest, head, armL, armR, legL, legR };
+        ragdoll._limbEnds = new[] { LimbEnd(ArmLength), LimbEnd(ArmLength), LimbEnd(LegLength), LimbEnd(LegLength) };
+        ragdoll._mass = 20f;
         ragdoll._headForce = 600f;
         ragdoll._rigidbodiesForceDirection = new Vector3(0f, 0.6f, -1f);
 
@@ -209,15 +200,13 @@ public static class FollowerModel
         return part.Transform;
     }
 
-    /// <summary>A limb hanging down from its joint, with an end mark the ragdoll builder measures it by (removed after).</summary>
+    /// <summary>A limb hanging down from its joint; its ragdoll body reaches to <see cref="LimbEnd"/>.</summary>
     private static Transform Limb(GraphicsDevice graphics, string name, Transform parent, Vector3 joint, float length, float thickness,
-        Material material)
-    {
-        var limb = Part(graphics, name, parent, joint, PrimitiveType.Capsule, new Vector3(thickness, length / 2f, thickness),
+        Material material) =>
+        Part(graphics, name, parent, joint, PrimitiveType.Capsule, new Vector3(thickness, length / 2f, thickness),
             new Vector3(0f, -length / 2f, 0f), material);
-        SceneObject.CreateChild(name + " end", limb).Transform.LocalPosition = new Vector3(0f, -length, 0f);
-        return limb;
-    }
+
+    private static Vector3 LimbEnd(float length) => new(0f, -length, 0f);
 
     /// <summary>A copy of a primitive mesh scaled by <paramref name="scale"/>, turned, then moved by <paramref name="offset"/>.</summary>
     private static Mesh Shaped(GraphicsDevice graphics, PrimitiveType type, Vector3 scale, Vector3 offset, Quaternion turn)

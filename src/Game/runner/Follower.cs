@@ -56,6 +56,8 @@ public class Follower : Gameobject
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // A knocked-out follower waiting for its ragdoll falls with its own box; it no longer counts as crowd.
+        if (state == IStates.State.Fall) return;
         var formation = PositionSpaceSystem.Instance;
         if (formation == null) return;
 
@@ -78,6 +80,7 @@ public class Follower : Gameobject
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        if (state == IStates.State.Fall) return;
         var other = collision.Collider;
         if (other.CompareTag("Wall"))
         {
@@ -118,6 +121,21 @@ public class Follower : Gameobject
 
     /// <summary>Knocks the follower out; the formation has already taken it out of its place.</summary>
     public void Crash()
+    {
+        var formation = PositionSpaceSystem.Instance;
+        if (ragdollController == null || formation == null || formation.RagdollNowOrLater(this))
+        {
+            Ragdoll();
+            return;
+        }
+        state = IStates.State.Fall;
+        var level = LevelManager.Instance?.currentLevel;
+        Transform.SetParent(level?.Transform, true);
+        if (rb != null) rb.IsKinematic = false;
+    }
+
+    /// <summary>Hands the knocked-out follower to its ragdoll.</summary>
+    public void Ragdoll()
     {
         ragdollController?.ActivateRagdoll();
         state = IStates.State.Fall;

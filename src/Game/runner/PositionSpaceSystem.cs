@@ -45,6 +45,15 @@ public class PositionSpaceSystem : Script
 
     [NonSerialized] private Routine? _landing;
 
+    /// <summary>Ragdolls built in one physics step at most; a ÷ gate knocks out thousands at once.</summary>
+    public int ragdollsPerStep = 64;
+
+    /// <summary>Knocked-out followers falling whole until a later step has room for their ragdoll, oldest first.</summary>
+    [NonSerialized] private readonly Queue<Follower> _ragdollQueue = new();
+
+    [NonSerialized] private double _ragdollStep = -1;
+    [NonSerialized] private int _ragdollsThisStep;
+
     protected override void Awake() => Instance = this;
 
     protected override void Start()
@@ -56,6 +65,39 @@ public class PositionSpaceSystem : Script
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+    }
+
+    protected override void FixedUpdate()
+    {
+        while (_ragdollQueue.Count > 0 && TakeRagdollTurn())
+        {
+            var follower = _ragdollQueue.Dequeue();
+            if (follower.IsAlive) follower.Ragdoll();
+        }
+    }
+
+    /// <summary>
+    /// Whether a knocked-out follower may build its ragdoll in this step; one that may not falls whole, playing its
+    /// crashed clip, and gets its ragdoll in a later step, so a mass knock-out spreads its cost over a few steps.
+    /// </summary>
+    public bool RagdollNowOrLater(Follower follower)
+    {
+        if (_ragdollQueue.Count == 0 && TakeRagdollTurn()) return true;
+        _ragdollQueue.Enqueue(follower);
+        return false;
+    }
+
+    private bool TakeRagdollTurn()
+    {
+        var step = (SceneObject.Scene?.Host ?? GameHost.Current)?.Time.FixedTimeAsDouble ?? 0;
+        if (step != _ragdollStep)
+        {
+            _ragdollStep = step;
+            _ragdollsThisStep = 0;
+        }
+        if (_ragdollsThisStep >= ragdollsPerStep) return false;
+        _ragdollsThisStep++;
+        return true;
     }
 
     public static int GetWedgeLength(int series) => 2 * series + 1;

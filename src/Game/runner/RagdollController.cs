@@ -8,8 +8,9 @@ namespace SkyCrowd.Game;
 /// activating the ragdoll hands the parts to the simulation and gives them a push.
 /// </summary>
 /// <remarks>
-/// A part body that is built disabled stays out of the simulation until activation, and so do the joints on the parts:
-/// a crowd of thousands then carries no idle ragdoll bodies through every physics step.
+/// With <see cref="_parts"/> set, the bodies, colliders and joints are built only at activation: a crowd of thousands
+/// then carries no idle ragdoll components through its copies and physics steps. A part body that is built disabled
+/// stays out of the simulation until activation, and so do the joints on the parts.
 /// </remarks>
 public class RagdollController : Script
 {
@@ -17,6 +18,14 @@ public class RagdollController : Script
     public Rigidbody? _head;
     public float _headForce;
     public Vector3 _rigidbodiesForceDirection;
+
+    /// <summary>Parts to build the ragdoll from at activation: pelvis, chest, head, left and right arm, left and right leg.</summary>
+    public Transform?[] _parts = Array.Empty<Transform?>();
+
+    /// <summary>Where each limb (arms, then legs) ends, in the limb's own space; the limb's body reaches there.</summary>
+    public Vector3[] _limbEnds = Array.Empty<Vector3>();
+
+    public float _mass = 20f;
     [NonSerialized] public Animator? _animator;
     [NonSerialized] public Rigidbody[] _rigidbodies = Array.Empty<Rigidbody>();
     [NonSerialized] public Collider[] _colliders = Array.Empty<Collider>();
@@ -29,12 +38,41 @@ public class RagdollController : Script
         _animator = GetComponent<Animator>();
         _baseCollider = GetComponent<Collider>();
         _baseRigidbody = GetComponent<Rigidbody>();
-        _rigidbodies = Others(GetComponentsInChildren<Rigidbody>(true), _baseRigidbody);
-        _colliders = Others(GetComponentsInChildren<Collider>(true), _baseCollider);
-        _joints = GetComponentsInChildren<CharacterJoint>(true);
+        if (_parts.Length == 0) CollectParts();
         if (_rigidbodiesForceDirection != Vector3.Zero) _rigidbodiesForceDirection = Vector3.Normalize(_rigidbodiesForceDirection);
         InitRagdoll();
     }
+
+    private void CollectParts()
+    {
+        _rigidbodies = Others(GetComponentsInChildren<Rigidbody>(true), _baseRigidbody);
+        _colliders = Others(GetComponentsInChildren<Collider>(true), _baseCollider);
+        _joints = GetComponentsInChildren<CharacterJoint>(true);
+    }
+
+    /// <summary>Builds the ragdoll on <see cref="_parts"/> in their current pose, measuring each limb to its end.</summary>
+    private void BuildParts()
+    {
+        var p = _parts;
+        var limbs = new[] { At(p, 3), At(p, 4), At(p, 5), At(p, 6) };
+        var ends = new SceneObject?[limbs.Length];
+        for (var i = 0; i < limbs.Length; i++)
+        {
+            if (limbs[i] == null || i >= _limbEnds.Length) continue;
+            ends[i] = SceneObject.CreateChild("end", limbs[i]!);
+            ends[i]!.Transform.LocalPosition = _limbEnds[i];
+        }
+        RagdollBuilder.Build(new RagdollBuilder.Bones
+        {
+            Pelvis = At(p, 0), Chest = At(p, 1), Head = At(p, 2),
+            LeftUpperArm = limbs[0], RightUpperArm = limbs[1], LeftUpperLeg = limbs[2], RightUpperLeg = limbs[3],
+        }, _mass);
+        foreach (var end in ends) SceneObject.DestroyImmediate(end);
+        if (_head == null) _head = At(p, 2)?.SceneObject.GetComponent<Rigidbody>();
+        CollectParts();
+    }
+
+    private static Transform? At(Transform?[] parts, int index) => index < parts.Length ? parts[index] : null;
 
     public void InitRagdoll()
     {
@@ -45,6 +83,7 @@ public class RagdollController : Script
 
     public void ActivateRagdoll()
     {
+        if (_rigidbodies.Length == 0 && _parts.Length > 0 && _parts[0] != null) BuildParts();
         if (_ragdollParent != null) Transform.SetParent(_ragdollParent, true);
         if (_baseCollider != null) _baseCollider.Enabled = false;
         if (_baseRigidbody != null) _baseRigidbody.IsKinematic = true;

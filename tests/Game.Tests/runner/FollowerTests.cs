@@ -40,6 +40,32 @@ public class FollowerTests
         Assert.Equal(expected == 0 ? "failed" : "", f.Analytics);
     }
 
+    [Fact]
+    public void A_mass_knock_out_builds_a_few_ragdolls_a_step_and_the_rest_fall_whole_until_their_turn()
+    {
+        using var f = new CrowdFixture(model: true);
+        f.Start(9);
+        f.Formation.ragdollsPerStep = 3;
+        var knockedOut = new List<Follower>(f.Formation.followersList);
+        f.Formation.GetBonusParachutists(f.FollowerTemplate, 1 - f.Formation.countFollowers);
+        knockedOut.RemoveAll(x => x.state != IStates.State.Fall);
+        Assert.Equal(8, knockedOut.Count);
+
+        static bool HasRagdoll(Follower x) => x.ragdollController!._rigidbodies.Length == 7;
+        Assert.Equal(3, knockedOut.Count(HasRagdoll));
+        Assert.All(knockedOut.Where(x => !HasRagdoll(x)), x =>
+        {
+            Assert.False(x.rb!.IsKinematic);
+            Assert.Same(f.Level.Transform, x.Transform.Parent);
+        });
+
+        f.Host.RunFrames(5);
+        Assert.All(knockedOut, x => Assert.True(HasRagdoll(x)));
+        Assert.All(knockedOut, x => Assert.False(x.GetComponent<Animator>()!.Enabled));
+        Assert.Equal(1, f.Formation.countFollowers);
+        f.AssertConsistent();
+    }
+
     [Theory]
     [InlineData("Wall", true)]
     [InlineData("Rock", false)]
