@@ -17,15 +17,26 @@ public sealed class ParticleSimulation
 
     public Scene Scene { get; }
 
-    /// <summary>Enabled systems on active objects.</summary>
+    /// <summary>Enabled systems on active objects; one that leaves makes room by moving the last one into its place.</summary>
     public IReadOnlyList<ParticleSystem> Systems => _systems;
 
     internal void Add(ParticleSystem system)
     {
-        if (!_systems.Contains(system)) _systems.Add(system);
+        if (system.SimulationSlot >= 0) return;
+        system.SimulationSlot = _systems.Count;
+        _systems.Add(system);
     }
 
-    internal void Remove(ParticleSystem system) => _systems.Remove(system);
+    internal void Remove(ParticleSystem system)
+    {
+        var slot = system.SimulationSlot;
+        if (slot < 0 || slot >= _systems.Count || _systems[slot] != system) return;
+        var last = _systems[^1];
+        _systems[slot] = last;
+        last.SimulationSlot = slot;
+        _systems.RemoveAt(_systems.Count - 1);
+        system.SimulationSlot = -1;
+    }
 
     internal uint NextSeed() => _seeds.NextUInt();
 

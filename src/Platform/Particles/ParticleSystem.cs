@@ -33,6 +33,9 @@ public sealed class ParticleSystem : Component
     [NonSerialized] private GameRandom? _random;
     [NonSerialized] private ParticleSimulation? _simulation;
 
+    /// <summary>Where this system sits in its simulation's list, so joining and leaving it need no search.</summary>
+    [NonSerialized] internal int SimulationSlot = -1;
+
     public ParticleMainModule Main => _main;
     public ParticleEmissionModule Emission => _emission;
     public ParticleShapeModule Shape => _shape;
