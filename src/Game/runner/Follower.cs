@@ -138,6 +138,7 @@ public class Follower : Gameobject
     public void Ragdoll()
     {
         ragdollController?.ActivateRagdoll();
+        if (ragdollController != null) PositionSpaceSystem.Instance?.RagdollStarted(this);
         state = IStates.State.Fall;
         var level = LevelManager.Instance?.currentLevel;
         Transform.SetParent(level?.Transform, true);

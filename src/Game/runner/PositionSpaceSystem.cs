@@ -51,6 +51,11 @@ public class PositionSpaceSystem : Script
     /// <summary>Knocked-out followers falling whole until a later step has room for their ragdoll, oldest first.</summary>
     [NonSerialized] private readonly Queue<Follower> _ragdollQueue = new();
 
+    /// <summary>Ragdolls simulated at once at most; beyond it the oldest, long fallen behind the crowd, freeze in place.</summary>
+    public int maxRagdolls = 256;
+
+    [NonSerialized] private readonly Queue<Follower> _liveRagdolls = new();
+
     [NonSerialized] private double _ragdollStep = -1;
     [NonSerialized] private int _ragdollsThisStep;
 
@@ -85,6 +90,17 @@ public class PositionSpaceSystem : Script
         if (_ragdollQueue.Count == 0 && TakeRagdollTurn()) return true;
         _ragdollQueue.Enqueue(follower);
         return false;
+    }
+
+    /// <summary>Counts a ragdoll that has started; the oldest one over <see cref="maxRagdolls"/> is frozen.</summary>
+    public void RagdollStarted(Follower follower)
+    {
+        _liveRagdolls.Enqueue(follower);
+        while (_liveRagdolls.Count > maxRagdolls)
+        {
+            var oldest = _liveRagdolls.Dequeue();
+            if (oldest.IsAlive) oldest.ragdollController?.FreezeRagdoll();
+        }
     }
 
     private bool TakeRagdollTurn()

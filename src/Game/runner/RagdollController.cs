@@ -102,6 +102,14 @@ public class RagdollController : Script
         _head?.AddForce(force, ForceMode.Force);
     }
 
+    /// <summary>Stops simulating the ragdoll: it keeps the pose it has, and its parts leave the physics world.</summary>
+    public void FreezeRagdoll()
+    {
+        foreach (var joint in _joints) joint.Enabled = false;
+        foreach (var c in _colliders) c.Enabled = false;
+        foreach (var body in _rigidbodies) body.Enabled = false;
+    }
+
     /// <summary>The components of <paramref name="all"/> other than <paramref name="own"/>, in hierarchy order.</summary>
     private static T[] Others<T>(T[] all, T? own) where T : class
     {

@@ -41,11 +41,12 @@ public class FollowerTests
     }
 
     [Fact]
-    public void A_mass_knock_out_builds_a_few_ragdolls_a_step_and_the_rest_fall_whole_until_their_turn()
+    public void A_mass_knock_out_builds_a_few_ragdolls_a_step_the_rest_fall_whole_until_their_turn_and_the_oldest_freeze()
     {
         using var f = new CrowdFixture(model: true);
         f.Start(9);
         f.Formation.ragdollsPerStep = 3;
+        f.Formation.maxRagdolls = 5;
         var knockedOut = new List<Follower>(f.Formation.followersList);
         f.Formation.GetBonusParachutists(f.FollowerTemplate, 1 - f.Formation.countFollowers);
         knockedOut.RemoveAll(x => x.state != IStates.State.Fall);
@@ -62,6 +63,8 @@ public class FollowerTests
         f.Host.RunFrames(5);
         Assert.All(knockedOut, x => Assert.True(HasRagdoll(x)));
         Assert.All(knockedOut, x => Assert.False(x.GetComponent<Animator>()!.Enabled));
+        static bool Simulated(Follower x) => x.ragdollController!._rigidbodies.All(b => b.Enabled);
+        Assert.Equal(5, knockedOut.Count(Simulated));
         Assert.Equal(1, f.Formation.countFollowers);
         f.AssertConsistent();
     }
