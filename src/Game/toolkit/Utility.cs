@@ -83,8 +83,9 @@ public static partial class Utility
     public static string ConvertToTime(float seconds)
     {
         var span = TimeSpan.FromSeconds(seconds + 1d);
-        var text = string.Format(Numbers, "{1:D2}:{2:D2}", (int)span.TotalHours, span.Minutes, span.Seconds);
-        return span.TotalHours >= 1d ? ((int)span.TotalHours).ToString(Numbers) + ":" + text : text;
+        var hours = (int)span.TotalHours;
+        var text = string.Format(Numbers, "{0:D2}:{1:D2}", span.Minutes, span.Seconds);
+        return hours >= 1 ? hours.ToString(Numbers) + ":" + text : text;
     }
 
     /// <summary>How long ago the game was last left, in words; null when no exit time is stored.</summary>
