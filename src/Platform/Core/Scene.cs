@@ -26,6 +26,13 @@ public sealed class Scene
     }
 
     public string Name { get; }
+
+    /// <summary>
+    /// False while the scene is being built (edit mode: what set-up components and editor commands see), true once play
+    /// has started. A scene built by hand on a host plays from the start; a scene loaded from the catalogue is built in
+    /// edit mode and plays from the frame it wakes in.
+    /// </summary>
+    public bool IsPlaying { get; internal set; } = true;
     public GameHost? Host { get; }
     public PhysicsWorld Physics { get; }
     public AnimationSystem Animation { get; }
