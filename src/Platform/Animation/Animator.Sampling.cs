@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace SkyCrowd.Platform;
+
+public sealed partial class Animator
+{
+    /// <summary>Advances the animator by <paramref name="deltaTime"/> seconds and applies the pose, outside the frame loop (tools, previews).</summary>
+    public void Update(float deltaTime) => Step(deltaTime);
+
+    /// <summary>Puts the rest pose back, finds the animated objects again, and restarts the default state with default parameters.</summary>
+    public void Rebind()
+    {
+        _bindings?.RestoreRest();
+        _bound = null;
+        _bindings = null;
+        Ready();
+    }
+
+    void IAnimationStepper.Step(float deltaTime) => Step(deltaTime);
+
+    private void Step(float deltaTime)
+    {
+        if (!Ready() || _current < 0) return;
+        var dt = deltaTime * Speed;
+        if (_holdTime)
+        {
+            _holdTime = false;
+            dt = 0f;
+        }
+
+        var states = _controller!.States;
+        var current = states[_current];
+        var before = _currentTime / current.TimingLength;
+        _currentTime += dt * current.Speed;
+        if (_next >= 0)
+        {
+            _nextTime += dt * states[_next].Speed;
+            _fadeElapsed += MathF.Abs(dt);
+            if (_fadeElapsed >= _fadeDuration)
+            {
+                _current = _next;
+                _currentTime = _nextTime;
+                EndTransition();
+            }
+        }
+        else
+        {
+            TryTransition(before, _currentTime / current.TimingLength);
+        }
+
+        if (!Pose(_output)) return;
+        _bindings!.Apply(_output);
+    }
+
+    /// <summary>Computes the pose of this moment into <paramref name="pose"/>; false when a clip changed and the binding was renewed instead.</summary>
+    private bool Pose(Vector4[] pose)
+    {
+        if (!SampleState(_current, _currentTime, _next < 0 ? pose : _from)) return false;
+        if (_next < 0) return true;
+        if (!SampleState(_next, _nextTime, _to)) return false;
+        var from = _fadeFromSnapshot ? _snapshot : _from;
+        _bindings!.Blend(from, _to, _fadeDuration > 0f ? _fadeElapsed / _fadeDuration : 1f, pose);
+        if (pose == _output) _outputState = -1;
+        return true;
+    }
+
+    private bool SampleState(int index, float time, Vector4[] pose)
+    {
+        var bindings = _bindings!;
+        var state = _controller!.States[index];
+        var clip = _stateClips[index];
+        if (clip == null)
+        {
+            if (pose == _output) _outputState = -1;
+            bindings.CopyRest(pose);
+            if (state.Clip == null) return true;
+        }
+        else if (clip.Clip == state.Clip && clip.IsCurrent)
+        {
+            var clipTime = AnimationClip.ClipTime(time, clip.Clip.Length, state.Loop ? WrapMode.Loop : WrapMode.Once);
+            if (pose == _output)
+            {
+                if (_outputState == index && _outputTime == clipTime) return true;
+                _outputState = index;
+                _outputTime = clipTime;
+            }
+            bindings.CopyRest(pose);
+            bindings.Sample(clip, clipTime, pose);
+            return true;
+        }
+        Bind(keepState: true);
+        return false;
+    }
+
+    /// <summary>Binds on first use and whenever the controller or its states changed; false without a controller.</summary>
+    private bool Ready()
+    {
+        var controller = _controller;
+        if (controller == null) return false;
+        if (_bound == controller && _stateClips.Length == controller.States.Count)
+        {
+            if (_floats.Length != controller.Parameters.Count) GrowParameters();
+            return true;
+        }
+        Bind(keepState: _bound == controller);
+        return true;
+    }
+
+    private void Bind(bool keepState)
+    {
+        var controller = _controller!;
+        _bindings?.RestoreRest();
+        var bindings = new AnimationBindings(Transform);
+        var states = controller.States;
+        var clips = new ClipBinding?[states.Count];
+        for (var i = 0; i < states.Count; i++)
+        {
+            var clip = states[i].Clip;
+            if (clip == null) continue;
+            for (var j = 0; j < i && clips[i] == null; j++)
+                if (clips[j]?.Clip == clip) clips[i] = clips[j];
+            clips[i] ??= bindings.Bind(clip);
+        }
+        bindings.Complete();
+        _bindings = bindings;
+        _stateClips = clips;
+        _from = bindings.NewPose();
+        _to = bindings.NewPose();
+        _output = bindings.NewPose();
+        _snapshot = bindings.NewPose();
+        _outputState = -1;
+        _bound = controller;
+        if (keepState && _current < states.Count && _next < states.Count)
+        {
+            GrowParameters();
+            return;
+        }
+        ResetState();
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace SkyCrowd.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Builds the shapes, bodies and joints changed since the last step.</summary>
+    internal void Flush()
+    {
+        if (_world == null) return;
+        for (var i = 0; i < _dirtyColliders.Count; i++)
+        {
+            var c = _dirtyColliders[i];
+            if (!c.Dirty) continue;
+            c.Dirty = false;
+            if (c.World != this) continue;
+            if (c.Body != null) QueueBody(c.Body);
+            else RebuildStatic(c);
+        }
+        _dirtyColliders.Clear();
+        for (var i = 0; i < _dirtyBodies.Count; i++)
+        {
+            var rb = _dirtyBodies[i];
+            if (!rb.Dirty) continue;
+            rb.Dirty = false;
+            if (rb.World == this) Rebuild(rb);
+        }
+        _dirtyBodies.Clear();
+        if (_jointsDirty) ConnectJoints();
+    }
+
+    private void QueueCollider(Collider c)
+    {
+        if (c.Dirty) return;
+        c.Dirty = true;
+        _dirtyColliders.Add(c);
+    }
+
+    private void QueueBody(Rigidbody rb)
+    {
+        if (rb.Dirty) return;
+        rb.Dirty = true;
+        _dirtyBodies.Add(rb);
+    }
+
+    /// <summary>The pose of <paramref name="t"/> in the frame of <paramref name="bodyTransform"/> (rotation and position only) and its lossy scale.</summary>
+    private static ShapePose PoseIn(Transform bodyTransform, Transform t)
+    {
+        if (t == bodyTransform) return ShapePose.Scaled(t.LossyScale);
+        var inverse = Quaternion.Conjugate(bodyTransform.Rotation);
+        return new ShapePose(Vector3.Transform(t.Position - bodyTransform.Position, inverse),
+            Quaternion.Normalize(inverse * t.Rotation), t.LossyScale);
+    }
+
+    /// <summary>
+    /// Rebuilds a body's shapes from its colliders, shifted so that the body's origin is the centre of mass of its
+    /// convex shapes, then its mass and inertia; it is placed where its transform stands.
+    /// </summary>
+    private void Rebuild(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var t = rb.Transform;
+        var shapes = _shapeBuffer;
+        shapes.Clear();
+        var hasMesh = false;
+        foreach (var c in rb.Colliders)
+        {
+            var pose = PoseIn(t, c.Transform);
+            c.BuiltPose = pose;
+            c.SeenVersion = c.Transform.Version;
+            c.Shapes.Clear();
+            c.CreateShapes(pose, c.Shapes);
+            shapes.AddRange(c.Shapes);
+            hasMesh |= c is MeshCollider;
+        }
+
+        var center = Vector3.Zero;
+        if (!hasMesh && shapes.Count > 0)
+        {
+            var total = 0f;
+            foreach (var s in shapes)
+            {
+                s.CalculateMassInertia(out _, out var com, out var mass);
+                center += (Vector3)com * mass;
+                total += mass;
+            }
+            if (total > 0f) center /= total;
+            if (center != Vector3.Zero)
+            {
+                JVector shift = center;
+                foreach (var s in shapes) ((ColliderShape)s).Translation -= shift;
+            }
+        }
+        if (rb.Colliders.Count == 1) Unwrap(rb.Colliders[0].Shapes, shapes);
+
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (shapes.Count > 0) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        if (hasMesh) SetBoxInertia(body, shapes, rb.Mass);
+        else body.SetMassInertia(rb.Mass);
+        shapes.Clear();
+
+        rb.CenterOffset = center;
+        rb.BuiltScale = t.LossyScale;
+        var rotation = t.Rotation;
+        body.Position = t.Position + Vector3.Transform(center, rotation);
+        body.Orientation = rotation;
+        rb.SeenVersion = t.Version;
+        if (rb.JointCount > 0) DisconnectJointsOf(rb);
+    }
+
+    /// <summary>
+    /// A body's only shape that sits at its origin unturned goes to Jitter as the bare primitive, which it handles
+    /// faster than a placed one; <see cref="Collider.OwnerOf"/> finds its collider through the body.
+    /// </summary>
+    private static void Unwrap(List<RigidBodyShape> colliderShapes, List<RigidBodyShape>? bodyShapes)
+    {
+        if (colliderShapes.Count != 1 || colliderShapes[0] is not ColliderShape placed) return;
+        if (((Vector3)placed.Translation).LengthSquared() > 1e-12f || !placed.Transformation.Equals(JMatrix.Identity)) return;
+        colliderShapes[0] = placed.OriginalShape;
+        if (bodyShapes != null) bodyShapes[0] = placed.OriginalShape;
+    }
+
+    /// <summary>Triangles have no volume: a body with a mesh gets the inertia of the box around its shapes.</summary>
+    private static void SetBoxInertia(RigidBody body, List<RigidBodyShape> shapes, float mass)
+    {
+        var identity = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var s in shapes)
+        {
+            s.CalculateBoundingBox(in identity, in origin, out var box);
+            min = Vector3.Min(min, box.Min);
+            max = Vector3.Max(max, box.Max);
+        }
+        var size = shapes.Count > 0 ? Vector3.Max(max - min, new Vector3(0.01f)) : Vector3.One;
+        var k = mass / 12f;
+        var inertia = new JSymmetricMatrix(k * (size.Y * size.Y + size.Z * size.Z), 0f, 0f,
+            k * (size.X * size.X + size.Z * size.Z), 0f, k * (size.X * size.X + size.Y * size.Y));
+        body.SetMassInertia(in inertia, mass);
+    }
+
+    private void RebuildStatic(Collider c)
+    {
+        var t = c.Transform;
+        var body = c.StaticBody;
+        if (body == null)
+        {
+            body = Jitter.CreateRigidBody();
+            body.Tag = c;
+            body.MotionType = MotionType.Static;
+            c.StaticBody = body;
+        }
+        else
+        {
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+        c.BuiltPose = ShapePose.Scaled(t.LossyScale);
+        c.Shapes.Clear();
+        c.CreateShapes(c.BuiltPose, c.Shapes);
+        Unwrap(c.Shapes, null);
+        if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        c.SeenVersion = t.Version;
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace SkyCrowd.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Advances the world one fixed step and raises the contact callbacks it produced.</summary>
+    internal void Step(float dt)
+    {
+        if (_world == null || _disposed || dt <= 0f) return;
+        FollowMovedColliders();
+        Flush();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.IsKinematic) SyncKinematic(rb, dt);
+            else SyncDynamic(rb, dt);
+        }
+
+        var contacts = _contacts!;
+        contacts.BeginStep();
+        _world.Step(dt, false);
+        WriteBack();
+        if (_kinematicCount > 0) contacts.ScanKinematicPairs(_world.DynamicTree);
+        contacts.Resolve();
+        contacts.Dispatch();
+    }
+
+    /// <summary>Static colliders follow their transforms; colliders that moved under another body, or within their own, are re-homed or reshaped.</summary>
+    private void FollowMovedColliders()
+    {
+        for (var i = _statics.Count - 1; i >= 0; i--)
+        {
+            var c = _statics[i];
+            var t = c.Transform;
+            var version = t.Version;
+            if (version == c.SeenVersion || c.Dirty) continue;
+            var owner = FindBody(c);
+            if (owner != null)
+            {
+                Detach(c);
+                Attach(c, owner);
+                continue;
+            }
+            if (t.LossyScale != c.BuiltPose.Scale)
+            {
+                QueueCollider(c);
+                continue;
+            }
+            var body = c.StaticBody!;
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            c.SeenVersion = version;
+        }
+
+        for (var i = _offsetColliders.Count - 1; i >= 0; i--)
+        {
+            var c = _offsetColliders[i];
+            var t = c.Transform;
+            var version = t.Version;
+            if (version == c.SeenVersion) continue;
+            c.SeenVersion = version;
+            var rb = c.Body!;
+            if (FindBody(c) != rb)
+            {
+                Detach(c);
+                Attach(c, FindBody(c));
+                continue;
+            }
+            var pose = PoseIn(rb.Transform, t);
+            if (!Near(pose, c.BuiltPose)) QueueBody(rb);
+        }
+    }
+
+    private static bool Near(in ShapePose a, in ShapePose b) =>
+        Vector3.DistanceSquared(a.Position, b.Position) < 1e-10f
+        && MathF.Abs(Quaternion.Dot(a.Rotation, b.Rotation)) > 1f - 1e-7f
+        && Vector3.DistanceSquared(a.Scale, b.Scale) < 1e-10f;
+
+    private void SyncDynamic(Rigidbody rb, float dt)
+    {
+        var body = rb.Body!;
+        var t = rb.BodyTransform;
+        var version = t.Version;
+        if (version != rb.SeenVersion)
+        {
+            if (t.LossyScale != rb.BuiltScale)
+            {
+                Rebuild(rb);
+            }
+            else
+            {
+                var rotation = t.Rotation;
+                body.Position = t.Position + Vector3.Transform(rb.CenterOffset, rotation);
+                body.Orientation = rotation;
+            }
+            rb.SeenVersion = t.Version;
+            rb.OutOfBounds = false;
+            _orderDirty = true;
+        }
+        if (rb.DampingStep != dt)
+        {
+            body.Damping = (Damping(rb.Drag, dt), Damping(rb.AngularDrag, dt));
+            rb.DampingStep = dt;
+        }
+        if (rb.HasPendingForces) rb.ApplyPendingForces(dt);
+    }
+
+    /// <summary>Jitter's per-step damping factor for a drag that divides velocity by 1 + drag × dt.</summary>
+    private static float Damping(float drag, float dt) => drag <= 0f ? 0f : 1f - 1f / (1f + drag * dt);
+
+    private void SyncKinematic(Rigidbody rb, float dt)
+    {
+        var body = rb.Body!;
+        var t = rb.BodyTransform;
+        Vector3 targetPosition;
+        Quaternion targetRotation;
+        if (rb.HasMoveTarget)
+        {
+            targetRotation = rb.MoveTargetRotation;
+            targetPosition = rb.MoveTargetPosition + Vector3.Transform(rb.CenterOffset, targetRotation);
+        }
+        else
+        {
+            var version = t.GetWorldPose(out targetPosition, out targetRotation, out var scale);
+            if (version == rb.SeenVersion)
+            {
+                if (!rb.Driven) return;
+                Stop(rb);
+                return;
+            }
+            rb.SeenVersion = version;
+            if (scale != rb.BuiltScale)
+            {
+                Rebuild(rb);
+                Stop(rb);
+                return;
+            }
+            if (rb.CenterOffset != Vector3.Zero) targetPosition += Vector3.Transform(rb.CenterOffset, targetRotation);
+        }
+
+        ref var data = ref body.Data;
+        Vector3 current = data.Position;
+        var delta = targetPosition - current;
+        var jump = KinematicTeleportDistance;
+        if (delta.LengthSquared() > jump * jump)
+        {
+            body.Position = targetPosition;
+            body.Orientation = targetRotation;
+            Stop(rb);
+            return;
+        }
+        // An awake body takes its velocity straight into its data; a sleeping one is woken by the setter.
+        if (data.IsActive) data.Velocity = delta / dt;
+        else body.Velocity = delta / dt;
+        // Most kinematic bodies only slide: the turn is worked out only when the target rotation changed.
+        if (targetRotation != rb.LastTargetRotation)
+        {
+            rb.LastTargetRotation = targetRotation;
+            body.AngularVelocity = AngularStep(body.Orientation, targetRotation, dt);
+            rb.Turning = true;
+        }
+        else if (rb.Turning)
+        {
+            body.AngularVelocity = JVector.Zero;
+            rb.Turning = false;
+        }
+        rb.Driven = true;
+    }
+
+    private static void Stop(Rigidbody rb)
+    {
+        rb.Body!.Velocity = JVector.Zero;
+        rb.Body.AngularVelocity = JVector.Zero;
+        rb.Driven = false;
+        rb.Turning = false;
+    }
+
+    /// <summary>The world-space angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
+    private static Vector3 AngularStep(Quaternion from, Quaternion to, float dt)
+    {
+        var d = to * Quaternion.Conjugate(from);
+        if (d.W < 0f) d = Quaternion.Negate(d);
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        var s = axis.Length();
+        if (s < 1e-9f) return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(s, d.W);
+        return axis * (angle / (s * dt));
+    }
+
+    /// <summary>Dynamic bodies (and kinematic ones moved by MovePosition) write their pose back, parents first.</summary>
+    private void WriteBack()
+    {
+        if (_orderDirty) SortWriteOrder();
+        var killHeight = KillHeight;
+        for (var i = 0; i < _writeOrder.Count; i++)
+        {
+            var rb = _writeOrder[i];
+            var body = rb.Body!;
+            if (rb.IsKinematic)
+            {
+                if (!rb.HasMoveTarget) continue;
+                rb.HasMoveTarget = false;
+            }
+            else
+            {
+                var active = body.IsActive;
+                if (!active && !rb.WasActive) continue;
+                rb.WasActive = active;
+            }
+            Vector3 position = body.Position;
+            Quaternion rotation = body.Orientation;
+            if (!rb.IsKinematic && position.Y < killHeight && !rb.OutOfBounds)
+            {
+                rb.OutOfBounds = true;
+                rb.WasActive = false;
+                _world!.ForceSleepIsland(body.Island);
+            }
+            rb.BodyTransform.SetPositionAndRotation(position - Vector3.Transform(rb.CenterOffset, rotation), rotation);
+            rb.SeenVersion = rb.BodyTransform.Version;
+        }
+    }
+
+    private void SortWriteOrder()
+    {
+        _orderDirty = false;
+        _writeOrder.Clear();
+        _writeOrder.AddRange(_bodies);
+        foreach (var rb in _writeOrder) rb.Depth = DepthOf(rb.Transform);
+        _writeOrder.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Slot.CompareTo(b.Slot));
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        var depth = 0;
+        for (; t.HasParent; t = t.Parent) depth++;
+        return depth;
+    }
+}
