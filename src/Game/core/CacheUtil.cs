@@ -65,7 +65,7 @@ public static class CacheUtil
     private static double GetDouble(string key, double defaultValue)
     {
         var text = PrefsWrapper.GetString(key, ToText(defaultValue));
-        if (!double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var value))
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
             throw new FormatException($"Stored \"{key}\" holds \"{text}\", which is not a number.");
         return value;
     }

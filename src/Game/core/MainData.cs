@@ -121,7 +121,8 @@ public class MainData : Script
             ClearGamePP();
         }
 
-        if (PrefsWrapper.IsShowPrefs) DLog.D(nameof(PrefsWrapper) + ".DebugEnabled", Color.Red);
+        // The wrapper's notice carries the wrapper's own red tag, like every other line of the wrapper.
+        if (PrefsWrapper.IsShowPrefs) Log.Info(DLog.GetString(nameof(PrefsWrapper) + ".DebugEnabled", DLog.GetColor(Color.Red), nameof(PrefsWrapper)));
         money = LoadMoney(startWithMoney ? 8000d : 200d);
         currentLevel = CacheUtil.Get(CurrentLevelKey, 0);
         netUpgradeLevel = CacheUtil.Get("netUpgradeLevel", 0);

@@ -89,18 +89,22 @@ public class Rockfall : Script, IActivator
         return new Vector3(x, y, z);
     }
 
-    /// <summary>Drops a rock on the first physics step whose accumulated time exceeds the interval; streams share one timer.</summary>
+    /// <summary>
+    /// Drops a rock on the first physics step whose accumulated time exceeds the interval; streams share one timer. The
+    /// timer counts physics steps that have run: the routine waits for the first step after the activation before it
+    /// counts, since the activation itself is no step (so five a second drop the first rock on the 12th step, then every 11th).
+    /// </summary>
     private IEnumerator Stream()
     {
         while (true)
         {
+            yield return WaitForFixedUpdate.Instance;
             if (timer > time)
             {
                 CreateRock();
                 timer = 0f;
             }
             timer += Time.FixedDeltaTime;
-            yield return WaitForFixedUpdate.Instance;
         }
     }
 }

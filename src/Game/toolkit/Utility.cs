@@ -30,6 +30,7 @@ public static partial class Utility
 
     // "," between digit groups and "." before decimals, whatever the machine's culture.
     private static readonly CultureInfo Numbers = CultureInfo.InvariantCulture;
+    private const double DecimalLimit = 1e15;
     private static readonly DateTime LocalEpoch = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
     /// <summary>
@@ -44,7 +45,7 @@ public static partial class Utility
             var format = lowDecimalFormat;
             if (isIgnoreLowDecWhenLessThanMinValue && ((-minValue < target && target < 0) || (0 < target && target < minValue)))
                 format = "N0";
-            return target.ToString(format, Numbers);
+            return Write(target, format, "");
         }
 
         var value = target / 1000d;
@@ -73,10 +74,24 @@ public static partial class Utility
             };
         }
 
-        Span<char> text = stackalloc char[64];
-        return value.TryFormat(text, out var length, chosen, Numbers)
-            ? string.Concat(text[..length], shortNotation[index])
-            : value.ToString(chosen, Numbers) + shortNotation[index];
+        return Write(value, chosen, shortNotation[index]);
+    }
+
+    /// <summary>
+    /// <paramref name="value"/> in <paramref name="format"/>, then <paramref name="suffix"/>. Rounding is to the nearest with
+    /// halves away from zero, as a player reads it: the number goes through a decimal of its 15 significant digits, so
+    /// 2.5 shows 3 and 1005 ÷ 1000 (a binary double a hair below 1.005) shows 1.01, where the double's own "N" formats
+    /// round exact halves to even and cut such near-halves. From 10^15 on the integer part alone fills those digits, so the double is written as it stands.
+    /// </summary>
+    private static string Write(double value, string format, string suffix)
+    {
+        Span<char> text = stackalloc char[96];
+        int length;
+        var written = Math.Abs(value) < DecimalLimit
+            ? ((decimal)value).TryFormat(text, out length, format, Numbers)
+            : value.TryFormat(text, out length, format, Numbers);
+        if (!written) return value.ToString(format, Numbers) + suffix;
+        return suffix.Length == 0 ? new string(text[..length]) : string.Concat(text[..length], suffix);
     }
 
     /// <summary>A countdown label: "m:ss" style, with the hours in front from one hour on; one second is added first.</summary>

@@ -15,7 +15,7 @@ public sealed class AutoplayTests
     private const ulong Level1PoseHash = 2329385382605108747UL;
 
     /// <summary>The poses of every follower and rock one second after level 10's finish, as the bot plays it.</summary>
-    private const ulong Level10PoseHash = 16336484964311421205UL;
+    private const ulong Level10PoseHash = 18179619432283865264UL;
 
     public static TheoryData<int> LevelIndexes
     {

@@ -111,6 +111,22 @@ public sealed class CacheUtilTests : IDisposable
         Assert.Equal(40d, CacheUtil.Get("money", 200d));
     }
 
+    // A separator would turn "1,5" into 15 and "1,000" into 1000: a stored text the game never writes is not a number to trust.
+    [Theory]
+    [InlineData("1,5")]
+    [InlineData("1,000")]
+    [InlineData("1 000")]
+    [InlineData("0x10")]
+    [InlineData("(5)")]
+    public void AStoredDoubleWithSeparatorsOrOtherDecorationIsUnreadable(string stored)
+    {
+        _store.SetString("money", stored);
+
+        var error = Assert.Throws<FormatException>(() => CacheUtil.Get("money", 200d));
+
+        Assert.Contains("\"" + stored + "\"", error.Message);
+    }
+
     [Fact]
     public void The_five_types_keep_separate_entries_for_one_key()
     {

@@ -104,6 +104,23 @@ public class MainDataTests
         Assert.True(game.Log.Contains(LogLevel.Info, "Game PP Cleared"));
     }
 
+    [Fact]
+    public void TheWrapperNoticeAtStartCarriesTheWrapperTag()
+    {
+        PrefsWrapper.IsShowPrefs = true;
+        try
+        {
+            using var game = new TestGame();
+
+            Assert.True(game.Log.Contains(LogLevel.Info, "<color=#FF0000>PrefsWrapper: PrefsWrapper.DebugEnabled</color>"));
+            Assert.False(game.Log.Contains(LogLevel.Info, "MainData: PrefsWrapper.DebugEnabled"));
+        }
+        finally
+        {
+            PrefsWrapper.IsShowPrefs = false;
+        }
+    }
+
     [Theory]
     [InlineData("12,5x")]
     [InlineData("")]

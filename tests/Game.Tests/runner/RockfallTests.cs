@@ -50,10 +50,11 @@ public sealed class RockfallTests : IDisposable
         Assert.Equal(0, _game.CountClones("Rock"));
     }
 
-    // Frames of 0.02 s: one physics step each. Rocks fall when the shared timer has passed 1/5 s: every 11th step.
+    // Frames of 0.02 s: one physics step each. The timer counts steps run since the activation, so with 1/5 s the first
+    // rock falls on the 12th step (0.22 s have passed, more than 0.2) and then every 11th.
     [Theory]
-    [InlineData(1, "11 22 33 44 55")]
-    [InlineData(2, "5 11 16 22 27 33 38 44 49 55")]
+    [InlineData(1, "12 23 34 45 56")]
+    [InlineData(2, "6 12 17 23 28 34 39 45 50 56")]
     public void AStreamDropsARockEachTimeTheTimerPassesTheIntervalAndStreamsShareTheTimer(int activations, string expectedSteps)
     {
         var area = Area(Rockfall.ModeSpawn.Stream, Rockfall.ModeTriggering.Trigger, 5f);

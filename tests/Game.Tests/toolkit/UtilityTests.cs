@@ -26,7 +26,19 @@ public sealed class UtilityTests : IDisposable
     [InlineData(1e69, null)]
     [InlineData(1e70, null)]
     [InlineData(double.PositiveInfinity, null)]
-    public void FormatK_with_the_defaults(double target, string? expected) => Assert.Equal(expected, Utility.FormatK(target));
+    [InlineData(0.5, "1")]
+    [InlineData(2.5, "3")]
+    [InlineData(-2.5, "-3")]
+    [InlineData(998.5, "999")]
+    [InlineData(999.5, "1,000")]
+    [InlineData(1005d, "1.01k")]
+    [InlineData(1125d, "1.13k")]
+    [InlineData(12250d, "12.3k")]
+    [InlineData(12350d, "12.4k")]
+    [InlineData(122500d, "123k")]
+    [InlineData(2_675_000d, "2.68M")]
+    [InlineData(-1.2e16, "-12,000,000,000,000,000")]
+    public void FormatKWithTheDefaultsRoundsHalvesAwayFromZero(double target, string? expected) => Assert.Equal(expected, Utility.FormatK(target));
 
     [Theory]
     [InlineData(0.4, "N2", true, true, "0")]
@@ -35,8 +47,12 @@ public sealed class UtilityTests : IDisposable
     [InlineData(0.4, "N2", false, true, "0.40")]
     [InlineData(1500d, "N1", false, false, "1.5k")]
     [InlineData(1234567d, "N0", false, false, "1M")]
+    [InlineData(0.125, "N2", false, true, "0.13")]
+    [InlineData(-0.125, "N2", false, true, "-0.13")]
+    [InlineData(1250d, "N1", false, false, "1.3k")]
+    [InlineData(2500d, "N0", false, false, "3k")]
     [InlineData(12345d, "N2", false, true, "12.3k")]
-    public void FormatK_low_value_flag_and_auto_off(double target, string format, bool ignoreLow, bool auto, string expected) =>
+    public void FormatKLowValueFlagAndAutoOff(double target, string format, bool ignoreLow, bool auto, string expected) =>
         Assert.Equal(expected, Utility.FormatK(target, format, 1000, 1000, ignoreLow, auto));
 
     [Theory]
