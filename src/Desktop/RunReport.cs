@@ -69,6 +69,7 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
             writer.WriteEndArray();
             writer.WriteNumber("finishCount", run.finishCount);
             writer.WriteNumber("frames", run.frames);
+            writer.WriteNumber("crowdInView", Math.Round(run.crowdInView, 4));
             writer.WriteEndObject();
         }
         writer.WriteEndArray();

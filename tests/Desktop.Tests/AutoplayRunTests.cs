@@ -48,6 +48,17 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Equal((1, 1, "unfinished"), (next.GetProperty("index").GetInt32(), next.GetProperty("counter").GetInt32(), next.GetProperty("result").GetString()));
     }
 
+    [Fact]
+    public void EachLevelOfTheReportSaysHowMuchOfItsFlightShowedTheLivingCrowd()
+    {
+        var report = RunGame("--headless", "--autoplay", "--level", "1", "--frames", "2400", "--data-dir", _dataDir, "--seed", "3");
+
+        var levels = report.GetProperty("levels").EnumerateArray().ToArray();
+        Assert.Equal("won", levels[0].GetProperty("result").GetString());
+        Assert.Equal(1.0, levels[0].GetProperty("crowdInView").GetDouble());
+        Assert.InRange(levels[^1].GetProperty("crowdInView").GetDouble(), 0.0, 1.0);
+    }
+
     /// <summary>
     /// Rocks of level 10 piling up on the ground are where the solver's order shows: two processes must agree on them,
     /// which one process running the level twice cannot show.

@@ -267,11 +267,15 @@ public class PositionSpaceSystem : Script
 
         if (series.occupied > 0) return;
 
-        CameraMover.Instance?.LookAt(follower.bone, 2f, 2f, follower.cameraDie);
         followersDictionary.Remove(key);
         var at = keysRemoved.BinarySearch(key);
         keysRemoved.Insert(at < 0 ? ~at : at, key);
-        if (followersDictionary.Count == 0) GameManager.Instance?.OnEvent_PlayerDied();
+        if (followersDictionary.Count == 0)
+        {
+            // Only the loss of the whole crowd turns the camera to a body: while followers fly on, the player watches them.
+            CameraMover.Instance?.LookAt(follower.bone, 2f, 2f, follower.cameraDie);
+            GameManager.Instance?.OnEvent_PlayerDied();
+        }
         Destroy(series.SceneObject);
         StopAirTrails();
     }

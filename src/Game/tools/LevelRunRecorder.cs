@@ -26,6 +26,15 @@ public class LevelRunRecorder : Script
         public readonly List<int> crowdAfterGates = new();
         public int finishCount;
         public int frames;
+
+        /// <summary>Frames of the flight (the game state <see cref="MainData.GameState.PlayingGame"/>).</summary>
+        public int flightFrames;
+
+        /// <summary>Flight frames in which at least one living follower stood inside the main camera's view.</summary>
+        public int crowdInViewFrames;
+
+        /// <summary>Share of the flight frames that showed a living follower, 1 when there was no flight.</summary>
+        public double crowdInView => flightFrames == 0 ? 1.0 : (double)crowdInViewFrames / flightFrames;
     }
 
     /// <summary>The levels played so far, the one in progress last.</summary>
@@ -63,6 +72,11 @@ public class LevelRunRecorder : Script
         }
 
         var state = MainData.Instance.gameState;
+        if (state == MainData.GameState.PlayingGame)
+        {
+            _current.flightFrames++;
+            if (crowd != null && AnyInView(crowd.followersList, Camera.Main)) _current.crowdInViewFrames++;
+        }
         if (state == MainData.GameState.LevelComplete)
         {
             _current.result = Result.won;
@@ -72,6 +86,21 @@ public class LevelRunRecorder : Script
         {
             _current.result = Result.lost;
         }
+    }
+
+    /// <summary>Whether any of <paramref name="followers"/> stands inside the view of <paramref name="camera"/>.</summary>
+    public static bool AnyInView(List<Follower> followers, Camera? camera)
+    {
+        if (camera == null || !camera.SceneObject.ActiveInHierarchy) return false;
+        for (var i = 0; i < followers.Count; i++)
+        {
+            var follower = followers[i];
+            if (!follower.IsAlive) continue;
+            var at = camera.WorldToViewportPoint(follower.Transform.Position);
+            if (at.Z > camera.NearClipPlane && at.Z < camera.FarClipPlane && at.X >= 0f && at.X <= 1f && at.Y >= 0f && at.Y <= 1f)
+                return true;
+        }
+        return false;
     }
 
     private void Begin(Level level)

@@ -47,6 +47,19 @@ public sealed class AutoplayTests
         }
     }
 
+    /// <summary>
+    /// The camera shows the living crowd in every flight frame the bot wins; a player who loses the crowd sees it up to the
+    /// moment it is lost, so every frame before the last follower falls shows one.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LevelIndexes))]
+    public void TheCameraKeepsTheLivingCrowdInViewThroughEveryFlight(int index)
+    {
+        var best = Play(index, AutoplayBot.PlayerModel.Best);
+        Assert.True(best.Run.crowdInView == 1.0,
+            $"level {index + 1}: a living follower was in view in {best.Run.crowdInViewFrames} of {best.Run.flightFrames} flight frames");
+    }
+
     [Fact]
     public void After_a_loss_the_bot_taps_restart_and_the_same_level_begins_again()
     {

@@ -85,6 +85,26 @@ public class PositionSpaceSystemTests
         for (var i = 0; i < f.Formation.followersList.Count; i++) Assert.Equal(i, f.Formation.followersList[i].listIndex);
     }
 
+    [Fact]
+    public void AnEmptiedSeriesKeepsTheCameraOnTheFlightAndOnlyTheLostCrowdTurnsItToTheLastBody()
+    {
+        using var f = new CrowdFixture();
+        var rig = new SceneObject("Main Camera").AddComponent<CameraMover>();
+        var flight = new SceneObject("CameraFly").Transform;
+        f.Start(5);
+        rig.SetAndMoveToTarget(flight, true, 3f, 3f);
+
+        f.Formation.RemoveValueDictionary(2, 0);
+        f.Formation.GetBonusParachutists(f.FollowerTemplate, -3);
+        Assert.Equal("0:#", f.Layout());
+        Assert.Null(rig.LookAtTarget);
+        Assert.Same(flight, rig.target);
+
+        var last = f.At(0, 0);
+        f.Formation.RemoveValueDictionary(0, 0);
+        Assert.Same(last.bone, rig.LookAtTarget);
+    }
+
     [Theory]
     [InlineData(1, new[] { 0 })]
     [InlineData(2, new[] { -1, 0 })]
