@@ -41,6 +41,9 @@ public sealed class InputState
     private bool _mouseTouchEndsNext;
     private int _primaryFinger = -1;
 
+    /// <summary>When set, sees every feed and the start of every frame, to write the input down for a replay.</summary>
+    public InputRecorder? Recorder { get; set; }
+
     // --- feeding ------------------------------------------------------------------------------------------------------
 
     /// <summary>Moves the pointer and sets mouse button 0.</summary>
@@ -52,6 +55,7 @@ public sealed class InputState
 
     public void FeedPointerPosition(Vector2 position)
     {
+        Recorder?.Pointer(position);
         _fedPointer = position;
         _pointerFed = true;
         MousePresent = true;
@@ -61,24 +65,35 @@ public sealed class InputState
     public void FeedMouseButton(int button, bool down)
     {
         CheckButton(button);
+        Recorder?.MouseButton(button, down);
         _buttonFeed[button].Feed(down);
     }
 
     public void FeedKey(Key key, bool down)
     {
         if (key == Key.None) return;
+        Recorder?.Key(key, down);
         _keyFeed[(int)key].Feed(down);
     }
 
     /// <summary>Wheel movement since the last feed, in notches (y up is away from the user).</summary>
-    public void FeedScroll(Vector2 delta) => _fedScroll += delta;
+    public void FeedScroll(Vector2 delta)
+    {
+        Recorder?.Scroll(delta);
+        _fedScroll += delta;
+    }
 
     /// <summary>Characters typed, for text fields.</summary>
-    public void FeedText(string text) => _fedText += text;
+    public void FeedText(string text)
+    {
+        Recorder?.Text(text);
+        _fedText += text;
+    }
 
     /// <summary>A finger's position and whether it touches; a finger fed down for the first time begins a touch.</summary>
     public void FeedTouch(int fingerId, Vector2 position, bool down)
     {
+        Recorder?.Touch(fingerId, position, down);
         var slot = FindSlot(fingerId);
         if (slot < 0)
         {
@@ -100,6 +115,7 @@ public sealed class InputState
     /// <summary>The system took the finger away (a call, a gesture): its touch ends as Canceled.</summary>
     public void FeedTouchCancel(int fingerId)
     {
+        Recorder?.TouchCancel(fingerId);
         var slot = FindSlot(fingerId);
         if (slot < 0) return;
         _slots[slot].Down = false;
@@ -152,6 +168,7 @@ public sealed class InputState
     /// <summary>Turns this frame's fed events into the state the game reads; called first in every frame.</summary>
     internal void BeginFrame()
     {
+        Recorder?.EndOfFeeds();
         for (var i = 0; i < MouseButtonCount; i++) _buttons[i] = _buttonFeed[i].Take();
         _anyKey = _anyKeyDown = false;
         for (var i = 0; i < KeyCount; i++)

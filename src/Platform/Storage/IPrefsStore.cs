@@ -28,4 +28,7 @@ public interface IPrefsStore : IDisposable
 
     /// <summary>Makes every write so far durable beyond what each write already guarantees.</summary>
     void Save();
+
+    /// <summary>Every stored key, in ordinal order.</summary>
+    IReadOnlyList<string> Keys();
 }

@@ -67,6 +67,13 @@ public sealed class MemoryPrefsStore : IPrefsStore
     {
     }
 
+    public IReadOnlyList<string> Keys()
+    {
+        var keys = new List<string>(_values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        return keys;
+    }
+
     public void Dispose()
     {
     }

@@ -36,5 +36,17 @@ public sealed class Prefs : IDisposable
 
     public void Save() => _store.Save();
 
+    /// <summary>Every stored key, in ordinal order.</summary>
+    public IReadOnlyList<string> Keys() => _store.Keys();
+
+    /// <summary>The kind a key holds, or null when it holds nothing readable.</summary>
+    public PrefsKind? KindOf(string key)
+    {
+        if (_store.TryGetInt(key, out _)) return PrefsKind.Int;
+        if (_store.TryGetFloat(key, out _)) return PrefsKind.Float;
+        if (_store.TryGetString(key, out _)) return PrefsKind.String;
+        return null;
+    }
+
     public void Dispose() => _store.Dispose();
 }

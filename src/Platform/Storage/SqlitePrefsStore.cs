@@ -159,6 +159,18 @@ public sealed class SqlitePrefsStore : IPrefsStore
         _checkpoint.ExecuteNonQuery();
     }
 
+    public IReadOnlyList<string> Keys()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT key FROM prefs";
+        var keys = new List<string>();
+        using (var reader = command.ExecuteReader())
+            while (reader.Read()) keys.Add(reader.GetString(0));
+        keys.Sort(StringComparer.Ordinal);
+        return keys;
+    }
+
     public void Dispose()
     {
         if (_disposed)
