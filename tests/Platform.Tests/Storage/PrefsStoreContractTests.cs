@@ -16,6 +16,21 @@ public sealed class PrefsStoreContractTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
+    public void KeysListsEveryStoredKeyOnceInOrdinalOrder(string storeName)
+    {
+        using var store = Create(storeName);
+        store.SetInt("b", 1);
+        store.SetString("a", "x");
+        store.SetFloat("B", 2f);
+        store.SetInt("b", 3);
+        store.DeleteKey("a");
+        store.SetString("c", "");
+
+        Assert.Equal(["B", "b", "c"], store.Keys());
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
     public void KindsAreSeparateAndAWriteReplacesTheKind(string storeName)
     {
         using var store = Create(storeName);
