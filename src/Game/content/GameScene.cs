@@ -33,6 +33,7 @@ public sealed class GameScene
     public UIManager UIManager { get; private init; } = null!;
     public UpgradeSystem UpgradeSystem { get; private init; } = null!;
     public SwipeSystem SwipeSystem { get; private init; } = null!;
+    public AroundLevelsBuilder.Parts AroundLevels { get; private init; } = null!;
 
     /// <summary>
     /// Builds the scene on <paramref name="host"/> with the levels of <paramref name="levelsFolder"/> (by default the game's
@@ -85,6 +86,7 @@ public sealed class GameScene
         var collector = Create<CollectorScript>(host, "CollectorScript");
         var eventSystem = Create<EventSystem>(host, "EventSystem");
         var ui = MainCanvasBuilder.Build(host);
+        var aroundLevels = AroundLevelsBuilder.Build(host, ui);
         var upgrades = Create<UpgradeSystem>(host, "UpgradeSystem");
         var swipes = Create<SwipeSystem>(host, "SwipeSystem");
         swipes.SceneObject.AddComponent<SwipeDetector>();
@@ -111,6 +113,7 @@ public sealed class GameScene
             UIManager = ui,
             UpgradeSystem = upgrades,
             SwipeSystem = swipes,
+            AroundLevels = aroundLevels,
         };
         configure?.Invoke(scene);
 
@@ -137,6 +140,7 @@ public sealed class GameScene
         scene.AdsTimer.SceneObject.SetActive(true);
         scene.EffectsManager.SceneObject.SetActive(true);
         scene.SwipeSystem.SceneObject.SetActive(true);
+        scene.AroundLevels.Wake();
         return scene;
     }
 

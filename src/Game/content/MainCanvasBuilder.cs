@@ -286,14 +286,14 @@ public static class MainCanvasBuilder
         return content;
     }
 
-    private static RectTransform Stretch(string name, Transform parent)
+    internal static RectTransform Stretch(string name, Transform parent)
     {
         var rt = (RectTransform)SceneObject.CreateChild(name, parent, useRectTransform: true).Transform;
         rt.StretchToParent();
         return rt;
     }
 
-    private static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    internal static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var rt = (RectTransform)SceneObject.CreateChild(name, parent, useRectTransform: true).Transform;
         rt.AnchorMin = anchor;
@@ -304,7 +304,7 @@ public static class MainCanvasBuilder
         return rt;
     }
 
-    private static Image Paint(RectTransform rt, Color color, bool raycast = true)
+    internal static Image Paint(RectTransform rt, Color color, bool raycast = true)
     {
         var image = rt.SceneObject.AddComponent<Image>();
         image.Color = color;
@@ -312,7 +312,7 @@ public static class MainCanvasBuilder
         return image;
     }
 
-    private static Button MakeButton(string name, Transform parent, Vector2 position, Vector2 size, Color color, Vector2? anchor = null)
+    internal static Button MakeButton(string name, Transform parent, Vector2 position, Vector2 size, Color color, Vector2? anchor = null)
     {
         var rt = Element(name, parent, anchor ?? Centre, Centre, position, size);
         Paint(rt, color);
@@ -320,14 +320,14 @@ public static class MainCanvasBuilder
     }
 
     /// <summary>A label filling its parent, that lets pointer hits through to what lies below.</summary>
-    private static Text Label(string name, Transform parent, string content, int fontSize) =>
+    internal static Text Label(string name, Transform parent, string content, int fontSize) =>
         Label(name, parent, content, fontSize, Vector2.Zero, Vector2.Zero, stretch: true);
 
     /// <summary>
     /// A centred label of a size, or with <paramref name="stretch"/> one that fills its parent grown by
     /// <paramref name="size"/>; it lets pointer hits through.
     /// </summary>
-    private static Text Label(string name, Transform parent, string content, int fontSize, Vector2 position, Vector2 size, bool stretch = false)
+    internal static Text Label(string name, Transform parent, string content, int fontSize, Vector2 position, Vector2 size, bool stretch = false)
     {
         var rt = stretch ? Stretch(name, parent) : Element(name, parent, Centre, Centre, position, size);
         if (stretch)
