@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using SkyCrowd.Platform;
+using static SkyCrowd.Game.LevelCheck;
 
 namespace SkyCrowd.Game;
 
@@ -13,14 +14,6 @@ namespace SkyCrowd.Game;
 public static class LevelFileLoader
 {
     public const string Pattern = "*.json";
-
-    private const float MaxDistance = 5000f;
-    private const int MaxCount = 100000;
-
-    private static readonly string[] Operations = ["plus", "minus", "multiplication", "divinity"];
-    private static readonly string[] SpawnModes = ["once", "stream"];
-    private static readonly string[] RockTriggerings = ["momentum", "trigger", "delay"];
-    private static readonly string[] SwitchTriggerings = ["default", "trigger"];
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -103,7 +96,7 @@ public static class LevelFileLoader
     private static void Check(LevelFile level)
     {
         var track = Required(level.Track, "track");
-        var length = Distance(track.Length, "track.length", 20f, MaxDistance);
+        Distance(track.Length, "track.length", 20f, MaxDistance);
         var width = Distance(track.Width ?? 24f, "track.width", 4f, 500f);
         track.Width = width;
 
@@ -120,84 +113,7 @@ public static class LevelFileLoader
         level.Hero.SpeedRun = Distance(level.Hero.SpeedRun ?? 8f, "hero.speedRun", 0.1f, 200f);
         level.Hero.SpeedFly = Distance(level.Hero.SpeedFly ?? 12f, "hero.speedFly", 0.1f, 200f);
 
-        level.Gates ??= new List<LevelFile.GatePairData>();
-        for (var i = 0; i < level.Gates.Count; i++)
-        {
-            var at = "gates[" + i + "]";
-            var pair = Item(level.Gates[i], at);
-            Along(pair.Z, at + ".z", length);
-            pair.X = Across(pair.X ?? 0f, at + ".x");
-            pair.Width = Distance(pair.Width ?? width / 2f, at + ".width", 0.5f, 500f);
-            Gate(pair.Left, at + ".left");
-            Gate(pair.Right, at + ".right");
-        }
-
-        level.Walls ??= new List<LevelFile.WallData>();
-        for (var i = 0; i < level.Walls.Count; i++)
-        {
-            var at = "walls[" + i + "]";
-            var wall = Item(level.Walls[i], at);
-            Along(wall.Z, at + ".z", length);
-            wall.X = Across(wall.X ?? 0f, at + ".x");
-            wall.Y = Across(wall.Y ?? -2f, at + ".y");
-            Distance(wall.Width, at + ".width", 0.1f, 500f);
-            wall.Height = Distance(wall.Height ?? 6f, at + ".height", 0.1f, 500f);
-            wall.Depth = Distance(wall.Depth ?? 1f, at + ".depth", 0.1f, 100f);
-        }
-
-        level.RockFalls ??= new List<LevelFile.RockFallData>();
-        for (var i = 0; i < level.RockFalls.Count; i++)
-        {
-            var at = "rockFalls[" + i + "]";
-            var fall = Item(level.RockFalls[i], at);
-            Along(fall.Z, at + ".z", length);
-            fall.X = Across(fall.X ?? 0f, at + ".x");
-            fall.Y = Distance(fall.Y ?? 12f, at + ".y", 0f, 500f);
-            Distance(fall.Width, at + ".width", 0.1f, 500f);
-            fall.Depth = Distance(fall.Depth ?? 10f, at + ".depth", 0.1f, 500f);
-            fall.CountPerSecond = Distance(fall.CountPerSecond ?? 5f, at + ".countPerSecond", 0f, 1000f);
-            fall.Spawn = OneOf(Required(fall.Spawn, at + ".spawn"), SpawnModes, at + ".spawn");
-            fall.Triggering = OneOf(fall.Triggering ?? "trigger", RockTriggerings, at + ".triggering");
-        }
-
-        level.Shooters ??= new List<LevelFile.ShooterData>();
-        for (var i = 0; i < level.Shooters.Count; i++)
-        {
-            var at = "shooters[" + i + "]";
-            var shooter = Item(level.Shooters[i], at);
-            Along(shooter.Z, at + ".z", length);
-            Across(Required(shooter.X, at + ".x"), at + ".x");
-            shooter.Y = Across(shooter.Y ?? 1f, at + ".y");
-            shooter.Heading = Distance(Required(shooter.Heading, at + ".heading"), at + ".heading", -360f, 360f);
-            shooter.Speed = Distance(shooter.Speed ?? 10f, at + ".speed", 0.1f, 200f);
-            shooter.Repeating ??= true;
-            shooter.Cooldown = Distance(shooter.Cooldown ?? 2f, at + ".cooldown", 0.05f, 60f);
-        }
-
-        level.Switches ??= new List<LevelFile.SwitchData>();
-        for (var i = 0; i < level.Switches.Count; i++)
-        {
-            var at = "switches[" + i + "]";
-            var sw = Item(level.Switches[i], at);
-            Along(sw.Z, at + ".z", length);
-            sw.X = Across(sw.X ?? 0f, at + ".x");
-            sw.Width = Distance(sw.Width ?? 200f, at + ".width", 0.5f, 1000f);
-            var drives = Required(sw.Drives, at + ".drives");
-            if (drives.Count == 0) throw new LevelFileError(at + ".drives", "names nothing to drive");
-            for (var d = 0; d < drives.Count; d++) Drive(Item(drives[d], at + ".drives[" + d + "]"), at + ".drives[" + d + "]", level);
-            sw.Steps ??= new List<List<bool>> { AllTrue(drives.Count) };
-            for (var s = 0; s < sw.Steps.Count; s++)
-            {
-                var step = Item(sw.Steps[s], at + ".steps[" + s + "]");
-                if (step.Count != drives.Count)
-                    throw new LevelFileError(at + ".steps[" + s + "]", "has " + step.Count + " flags for " + drives.Count + " drives");
-            }
-            sw.Random ??= false;
-            sw.CountActivate = Count(sw.CountActivate ?? 0, at + ".countActivate", 0);
-            sw.Mode = OneOf(sw.Mode ?? "once", SpawnModes, at + ".mode");
-            sw.Triggering = OneOf(sw.Triggering ?? "trigger", SwitchTriggerings, at + ".triggering");
-            sw.TriggerName = string.IsNullOrWhiteSpace(sw.TriggerName) ? "Player" : sw.TriggerName;
-        }
+        foreach (var kind in LevelObstacles.All) kind.Check(level);
 
         var landing = Required(level.Landing, "landing");
         Distance(landing.Depth, "landing.depth", 1f, 500f);
@@ -207,66 +123,6 @@ public static class LevelFileLoader
         Distance(finish.Depth, "finish.depth", 1f, 500f);
         finish.Width = Distance(finish.Width ?? width, "finish.width", 1f, 1000f);
         finish.Drop = Distance(finish.Drop ?? 3f, "finish.drop", 0f, 100f);
-    }
-
-    private static void Gate(LevelFile.GateData? gate, string at)
-    {
-        var g = Required(gate, at);
-        g.Operation = OneOf(Required(g.Operation, at + ".operation"), Operations, at + ".operation");
-        var amount = Count(Required(g.Amount, at + ".amount"), at + ".amount", 0);
-        if (amount == 0 && g.Operation == "divinity") throw new LevelFileError(at + ".amount", "a division needs an amount of at least 1");
-    }
-
-    private static void Drive(LevelFile.DriveData drive, string at, LevelFile level)
-    {
-        if (drive.RockFall.HasValue == drive.Shooter.HasValue)
-            throw new LevelFileError(at, "needs exactly one of rockFall and shooter");
-        if (drive.RockFall is { } r && (r < 0 || r >= level.RockFalls!.Count))
-            throw new LevelFileError(at + ".rockFall", "there is no rock fall " + r + " (the level has " + level.RockFalls!.Count + ")");
-        if (drive.Shooter is { } s && (s < 0 || s >= level.Shooters!.Count))
-            throw new LevelFileError(at + ".shooter", "there is no shooter " + s + " (the level has " + level.Shooters!.Count + ")");
-    }
-
-    private static List<bool> AllTrue(int count)
-    {
-        var step = new List<bool>(count);
-        for (var i = 0; i < count; i++) step.Add(true);
-        return step;
-    }
-
-    private static T Required<T>(T? value, string at) where T : class =>
-        value ?? throw new LevelFileError(at, "is missing");
-
-    private static T Required<T>(T? value, string at) where T : struct =>
-        value ?? throw new LevelFileError(at, "is missing");
-
-    private static T Item<T>(T? value, string at) where T : class =>
-        value ?? throw new LevelFileError(at, "is null");
-
-    private static float Distance(float? value, string at, float min, float max)
-    {
-        var v = Required(value, at);
-        if (!float.IsFinite(v) || v < min || v > max)
-            throw new LevelFileError(at, Number(v) + " is outside " + Number(min) + " to " + Number(max));
-        return v;
-    }
-
-    private static float Along(float? z, string at, float length) => Distance(z, at, 0f, length);
-
-    private static float Across(float value, string at) => Distance(value, at, -MaxDistance, MaxDistance);
-
-    private static int Count(int value, string at, int min)
-    {
-        if (value < min || value > MaxCount)
-            throw new LevelFileError(at, value.ToString(CultureInfo.InvariantCulture) + " is outside " + min + " to " + MaxCount);
-        return value;
-    }
-
-    private static string OneOf(string value, string[] allowed, string at)
-    {
-        if (Array.IndexOf(allowed, value) < 0)
-            throw new LevelFileError(at, "\"" + value + "\" is not one of " + string.Join(", ", allowed));
-        return value;
     }
 
     private static string Colour(string value, string at)
@@ -285,8 +141,6 @@ public static class LevelFileLoader
         colour = new Color(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
         return true;
     }
-
-    private static string Number(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
     // "$.gates[1].left.amount" → "gates[1].left.amount"; the root itself → "".
     private static string FieldOf(string? path)

@@ -5,7 +5,7 @@ namespace SkyCrowd.Game;
 
 /// <summary>
 /// Turns a checked level file into a level template: the start platform with the hero and its crowd, the camera-follow
-/// anchor with the flight and finish views, the gates, walls and the rest along the track, the landing zone and the finish.
+/// anchor with the flight and finish views, the obstacles of every kind along the track, the landing zone and the finish.
 /// The level's origin is the middle of the launch edge at flight height.
 /// </summary>
 public sealed class LevelTemplateBuilder
@@ -21,20 +21,11 @@ public sealed class LevelTemplateBuilder
     /// <summary>How far the camera-follow anchor moves per follower, so a larger crowd is seen from higher and further back.</summary>
     public static readonly Vector3 DistanceForOneFollower = new(0f, 0.04f, -0.05f);
 
-    /// <summary>Gates reach this far below the flight height, so every follower of the crowd, feet first, passes inside one.</summary>
-    private const float GateBottom = -2f;
-
-    /// <summary>Height of a rock fall's box, above its bottom; rocks appear anywhere inside it.</summary>
-    private const float RockFallHeight = 2f;
-
-    /// <summary>A switch reaches this far up and down from the flight height, so the hero crosses it wherever it flies.</summary>
-    private const float SwitchHeight = 40f;
-
     private readonly GraphicsDevice _graphics;
     private readonly SceneTemplates _templates;
+    private readonly LevelBuild _build;
     private readonly Material _platform = ContentShapes.Solid("Platform", new Color(0.93f, 0.93f, 0.9f));
     private readonly Material _ground = ContentShapes.Solid("Ground", new Color(0.45f, 0.7f, 0.45f));
-    private readonly Material _post = ContentShapes.Solid("Gate post", new Color(0.95f, 0.95f, 0.95f));
     private readonly Material _landing = ContentShapes.Solid("Landing", new Color(1f, 0.85f, 0.3f, 0.25f));
     private readonly Material _finish = ContentShapes.Solid("Finish", new Color(0.98f, 0.8f, 0.2f));
 
@@ -42,6 +33,7 @@ public sealed class LevelTemplateBuilder
     {
         _graphics = graphics;
         _templates = templates;
+        _build = new LevelBuild(graphics, templates);
     }
 
     /// <summary>The level template for one checked level file, named after the file.</summary>
@@ -78,13 +70,8 @@ public sealed class LevelTemplateBuilder
         follow.target = hero.Transform;
         startPlace.hero = hero.Transform;
 
-        for (var i = 0; i < file.Gates!.Count; i++) GatePair(root.Transform, file.Gates[i]);
-        for (var i = 0; i < file.Walls!.Count; i++) Wall(root.Transform, file.Walls[i]);
-        var falls = new List<Rockfall>(file.RockFalls!.Count);
-        foreach (var fall in file.RockFalls) falls.Add(RockFall(root.Transform, fall));
-        var shooters = new List<ShootableObject>(file.Shooters!.Count);
-        foreach (var shooter in file.Shooters) shooters.Add(Shooter(root.Transform, shooter));
-        foreach (var sw in file.Switches!) Switch(root.Transform, sw, falls, shooters);
+        _build.Start(root.Transform);
+        foreach (var kind in LevelObstacles.All) kind.Build(file, _build);
 
         var landing = file.Landing!;
         var landingDepth = landing.Depth!.Value;
@@ -158,76 +145,6 @@ public sealed class LevelTemplateBuilder
         crowd.cameraFace = face;
         crowd.VFXWin = _templates.Fireworks;
         return hero;
-    }
-
-    private void GatePair(Transform root, LevelFile.GatePairData data)
-    {
-        var width = data.Width!.Value;
-        var pair = ContentShapes.Empty("Gates", root, new Vector3(data.X!.Value, 0f, data.Z!.Value));
-        var left = Gate(pair.Transform, data.Left!, -width / 2f, width);
-        var right = Gate(pair.Transform, data.Right!, width / 2f, width);
-        left.SceneObject.AddComponent<GateLink>().partner = right;
-        right.SceneObject.AddComponent<GateLink>().partner = left;
-        for (var i = -1; i <= 1; i++)
-            ContentShapes.Shape(_graphics, PrimitiveType.Cube, "Post", pair.Transform, _post,
-                new Vector3(i * width, GateBottom + CrowdTemplates.GateHeight / 2f, 0f), new Vector3(0.3f, CrowdTemplates.GateHeight, 0.3f));
-    }
-
-    private Multiplier Gate(Transform pair, LevelFile.GateData data, float x, float width)
-    {
-        var operation = Enum.Parse<Multiplier.Operations>(data.Operation!);
-        var gate = CrowdTemplates.Gate(_graphics, operation, data.Amount!.Value, _templates.Follower, width, pair);
-        gate.Transform.LocalPosition = new Vector3(x, GateBottom, 0f);
-        return gate;
-    }
-
-    private static void Wall(Transform root, LevelFile.WallData data)
-    {
-        var size = new Vector3(data.Width!.Value, data.Height!.Value, data.Depth!.Value);
-        var wall = ObstacleTemplates.Wall(size, root);
-        wall.Transform.LocalPosition = new Vector3(data.X!.Value, data.Y!.Value + size.Y / 2f, data.Z!.Value);
-    }
-
-    private Rockfall RockFall(Transform root, LevelFile.RockFallData data)
-    {
-        var area = new Vector3(data.Width!.Value, RockFallHeight, data.Depth!.Value);
-        var spawn = data.Spawn == "stream" ? Rockfall.ModeSpawn.Stream : Rockfall.ModeSpawn.Once;
-        var triggering = data.Triggering switch
-        {
-            "momentum" => Rockfall.ModeTriggering.Momentum,
-            "delay" => Rockfall.ModeTriggering.Delay,
-            _ => Rockfall.ModeTriggering.Trigger,
-        };
-        var fall = ObstacleTemplates.Rockfall(area, spawn, triggering, data.CountPerSecond!.Value, _templates.Rocks, root);
-        fall.Transform.LocalPosition = new Vector3(data.X!.Value, data.Y!.Value + RockFallHeight / 2f, data.Z!.Value);
-        return fall;
-    }
-
-    private ShootableObject Shooter(Transform root, LevelFile.ShooterData data)
-    {
-        // A straight bird flies at its force times the physics step over its mass, so the force is chosen for the speed asked.
-        var power = data.Speed!.Value * _templates.Bird.mass / Time.FixedDeltaTime;
-        var shooter = ObstacleTemplates.Shooter(_templates.Bird.SceneObject, power, data.Repeating!.Value, data.Cooldown!.Value, root);
-        shooter.Transform.LocalPosition = new Vector3(data.X!.Value, data.Y!.Value, data.Z!.Value);
-        shooter.Transform.LocalRotation = Quat.Euler(0f, data.Heading!.Value, 0f);
-        return shooter;
-    }
-
-    private static void Switch(Transform root, LevelFile.SwitchData data, List<Rockfall> falls, List<ShootableObject> shooters)
-    {
-        var size = new Vector3(data.Width!.Value, SwitchHeight, 1f);
-        var activator = ObstacleTemplates.Switch(size, root);
-        activator.Transform.LocalPosition = new Vector3(data.X!.Value, 0f, data.Z!.Value);
-        var drives = data.Drives!;
-        activator.objectsToActive = new SceneObject[drives.Count];
-        for (var i = 0; i < drives.Count; i++)
-            activator.objectsToActive[i] = drives[i].RockFall is { } r ? falls[r].SceneObject : shooters[drives[i].Shooter!.Value].SceneObject;
-        foreach (var step in data.Steps!) activator.isActivateSteps.Add(new List_Ex.ListWrapper<bool>(step.ToArray()));
-        activator.isRandom = data.Random!.Value;
-        activator.countActivate = data.CountActivate!.Value;
-        activator.modeSpawn = data.Mode == "stream" ? Activator.ModeSpawn.Stream : Activator.ModeSpawn.Once;
-        activator.modeTriggering = data.Triggering == "default" ? Activator.ModeTriggering.Defult : Activator.ModeTriggering.Trigger;
-        activator.triggerName = data.TriggerName!;
     }
 
     private void Finish(Transform root, LevelFile.FinishData data, float z)

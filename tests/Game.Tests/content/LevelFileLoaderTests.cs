@@ -79,6 +79,7 @@ public sealed class LevelFileLoaderTests : IDisposable
         { "\"z\": 50", "\"z\": 250", "gates[0].z", "250 is outside 0 to 200" },
         { "\"width\": 6", "\"height\": 6", "walls[0].width", "is missing" },
         { "\"spawn\": \"stream\"", "\"spawn\": \"flood\"", "rockFalls[0].spawn", "not one of once, stream" },
+        { "\"heading\": -90", "\"heading\": 400", "shooters[0].heading", "400 is outside -360 to 360" },
         { "{ \"shooter\": 0 }", "{ \"shooter\": 4 }", "switches[0].drives[1].shooter", "there is no shooter 4 (the level has 1)" },
         { "{ \"rockFall\": 0 }", "{ \"rockFall\": 0, \"shooter\": 0 }", "switches[0].drives[0]", "exactly one of rockFall and shooter" },
         { "[false, true]", "[false]", "switches[0].steps[1]", "has 1 flags for 2 drives" },

@@ -1,0 +1,17 @@
+namespace SkyCrowd.Game;
+
+/// <summary>
+/// One kind of obstacle a level file lists (gates, walls, ...): the loader checks the kinds in the order of
+/// <see cref="LevelObstacles.All"/>, and the level builder builds them in that order.
+/// </summary>
+public interface ILevelObstacleKind
+{
+    /// <summary>The level file's field that lists this kind, like "walls".</summary>
+    string Field { get; }
+
+    /// <summary>Checks every item of this kind and fills in its defaults; an absent list becomes an empty one.</summary>
+    void Check(LevelFile level);
+
+    /// <summary>Builds every item of this kind under the level's root and records the objects made in <paramref name="build"/>.</summary>
+    void Build(LevelFile level, LevelBuild build);
+}
