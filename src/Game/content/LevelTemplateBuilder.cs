@@ -21,6 +21,12 @@ public sealed class LevelTemplateBuilder
     /// <summary>How far the camera-follow anchor moves per follower, so a larger crowd is seen from higher and further back.</summary>
     public static readonly Vector3 DistanceForOneFollower = new(0f, 0.04f, -0.05f);
 
+    /// <summary>
+    /// The hero steers up to this far short of the lane's edges: gate pairs stand a few units off the centre line, and
+    /// with this margin every default pair still lies under the hero's side of the crowd.
+    /// </summary>
+    public const float LaneMargin = 3f;
+
     private readonly GraphicsDevice _graphics;
     private readonly SceneTemplates _templates;
     private readonly LevelBuild _build;
@@ -134,6 +140,7 @@ public sealed class LevelTemplateBuilder
         var hero = HeroBuilder.Hero(root, file.Hero!.SpeedRun!.Value, file.Hero.SpeedFly!.Value).SceneObject;
         hero.Transform.LocalPosition = spawn;
         var crowd = hero.GetComponent<PositionSpaceSystem>()!;
+        hero.GetComponent<MovementHero>()!.laneHalfWidth = MathF.Max(0f, file.Track!.Width!.Value / 2f - LaneMargin);
         crowd.startCount = file.Start!.Count!.Value;
         crowd.offsetSeries = OffsetSeries;
         crowd.offsetPlace = OffsetPlace;

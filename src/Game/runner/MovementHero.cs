@@ -25,6 +25,9 @@ public class MovementHero : Script
 
     public float speedRun;
     public float speedFly;
+
+    /// <summary>How far the hero may steer to either side of its parent's (the level's) centre line; unlimited by default.</summary>
+    public float laneHalfWidth = float.PositiveInfinity;
     internal int _currentDirection;
     public float smoothnesDirection;
     [NonSerialized] public Rigidbody? rb;
@@ -128,8 +131,15 @@ public class MovementHero : Script
     private void Slide(float direction)
     {
         var position = BodyPosition;
-        position.X = Mathf.MoveTowards(position.X, position.X + direction, Time.DeltaTime * SideSpeed);
+        position.X = InLane(Mathf.MoveTowards(position.X, position.X + direction, Time.DeltaTime * SideSpeed));
         BodyPosition = position;
+    }
+
+    /// <summary><paramref name="x"/> held inside the lane, so the crowd stays over the track and meets every gate pair.</summary>
+    private float InLane(float x)
+    {
+        var centre = Transform.Parent?.Position.X ?? 0f;
+        return Math.Clamp(x, centre - laneHalfWidth, centre + laneHalfWidth);
     }
 
     /// <summary>While the finger is held more than the threshold to one side of where it went down, the hero slides that way.</summary>
@@ -144,7 +154,7 @@ public class MovementHero : Script
             {
                 _currentDirection = Math.Sign(dx);
                 var position = BodyPosition;
-                position.X = Mathf.MoveTowards(position.X, position.X + dx, Time.DeltaTime * SideSpeed);
+                position.X = InLane(Mathf.MoveTowards(position.X, position.X + dx, Time.DeltaTime * SideSpeed));
                 BodyPosition = position;
             }
             else

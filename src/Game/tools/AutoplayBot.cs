@@ -269,5 +269,10 @@ public class AutoplayBot : Script
 
         _planner.laneMin = float.IsInfinity(laneMin) ? -12f : laneMin;
         _planner.laneMax = float.IsInfinity(laneMax) ? 12f : laneMax;
+        var hero = PositionSpaceSystem.Instance?.movement;
+        var centre = hero?.Transform.Parent?.Position.X ?? 0f;
+        var half = hero?.laneHalfWidth ?? float.PositiveInfinity;
+        _planner.steerMin = centre - half;
+        _planner.steerMax = centre + half;
     }
 }

@@ -93,6 +93,10 @@ public sealed class AutoplayPlanner
 
     public float laneMin = -12f;
     public float laneMax = 12f;
+
+    /// <summary>Where the hero can steer to at all; the grid of choices stays inside it.</summary>
+    public float steerMin = float.NegativeInfinity;
+    public float steerMax = float.PositiveInfinity;
     public float offsetPlace = 1f;
     public float offsetSeries = 1f;
 
@@ -321,8 +325,9 @@ public sealed class AutoplayPlanner
 
     private void BuildGrid()
     {
-        var from = laneMin - 3f;
-        var cells = (int)MathF.Floor((laneMax - laneMin + 6f) / GridStep) + 1;
+        var from = MathF.Max(laneMin - 3f, steerMin);
+        var to = MathF.Min(laneMax + 3f, steerMax);
+        var cells = (int)MathF.Floor(MathF.Max(0f, to - from) / GridStep) + 1;
         if (_grid.Length != cells + 1) _grid = new float[cells + 1];
         for (var c = 0; c < cells; c++) _grid[c] = from + c * GridStep;
         // The hero's own position is always a choice, so holding still is never ruled out by the grid.

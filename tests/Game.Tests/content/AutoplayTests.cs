@@ -12,10 +12,10 @@ public sealed class AutoplayTests
     private const int MaxFrames = 64 * 60;
 
     /// <summary>The poses of every follower (it has no rocks) one second after level 1's finish, as the bot plays it.</summary>
-    private const ulong Level1PoseHash = 2329385382605108747UL;
+    private const ulong Level1PoseHash = 1431906320044233295UL;
 
     /// <summary>The poses of every follower and rock one second after level 10's finish, as the bot plays it.</summary>
-    private const ulong Level10PoseHash = 18179619432283865264UL;
+    private const ulong Level10PoseHash = 13285778154600096842UL;
 
     public static TheoryData<int> LevelIndexes
     {

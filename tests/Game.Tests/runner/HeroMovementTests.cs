@@ -121,6 +121,41 @@ public sealed class HeroMovementTests : IDisposable
         Assert.Equal(0, Hero.currentDirection);
     }
 
+    /// <summary>Level 1's lane is 24 wide: the hero steers up to 3 short of either edge, however long the player holds.</summary>
+    public static TheoryData<Action<GameHost, bool>, float> HeldSteering => new()
+    {
+        { (host, down) => host.Input.FeedKey(Key.D, down), 9f },
+        { (host, down) => host.Input.FeedKey(Key.LeftArrow, down), -9f },
+        { DragTo(1060), 9f },
+        { DragTo(20), -9f },
+    };
+
+    /// <summary>A drag from the middle of the screen to pixel <paramref name="x"/>, or its release there.</summary>
+    private static Action<GameHost, bool> DragTo(int x) => (host, down) =>
+    {
+        if (!down)
+        {
+            host.Input.FeedPointer(new Vector2(x, 700), false);
+            return;
+        }
+        host.Input.FeedPointer(new Vector2(540, 700), true);
+        host.Step();
+        host.Input.FeedPointerPosition(new Vector2(x, 700));
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldSteering))]
+    public void SteeringStopsAtTheLaneLimitOnEitherSide(Action<GameHost, bool> steer, float limit)
+    {
+        FlyOff();
+        steer(_game.Host, true);
+        _game.RunSeconds(3);
+        Assert.Equal(limit, Hero.Transform.Position.X, 3);
+        steer(_game.Host, false);
+        _game.Host.Step();
+        Assert.Equal(limit, Hero.Transform.Position.X, 3);
+    }
+
     [Fact]
     public void AfterReleaseTheSmoothedSteeringReturnsToZeroInStepsOfElevenHundredths()
     {
