@@ -10,7 +10,7 @@ public sealed class AutoplayRunTests : IDisposable
     [Theory]
     [InlineData(false, "TapToStartWindow")]
     [InlineData(true, "PlayingAnimation")]
-    public void A_short_run_lists_the_level_in_progress_from_the_level_asked_for(bool autoplay, string state)
+    public void AShortRunListsTheLevelInProgressFromTheLevelAskedFor(bool autoplay, string state)
     {
         var args = new List<string> { "--headless", "--level", "3", "--frames", "60", "--data-dir", _dataDir };
         if (autoplay) args.Add("--autoplay");
@@ -29,7 +29,7 @@ public sealed class AutoplayRunTests : IDisposable
     }
 
     [Fact]
-    public void An_autoplayed_run_wins_the_first_level_takes_the_reward_and_starts_the_next()
+    public void AnAutoplayedRunWinsTheFirstLevelTakesTheRewardAndStartsTheNext()
     {
         var report = RunGame("--headless", "--autoplay", "--level", "1", "--frames", "2400", "--data-dir", _dataDir, "--seed", "3");
 
@@ -64,7 +64,7 @@ public sealed class AutoplayRunTests : IDisposable
     /// which one process running the level twice cannot show.
     /// </summary>
     [Fact]
-    public void Two_processes_autoplaying_a_rock_level_leave_every_follower_and_rock_in_the_same_pose()
+    public void TwoProcessesAutoplayingARockLevelLeaveEveryFollowerAndRockInTheSamePose()
     {
         string[] Args(string dir) => ["--headless", "--autoplay", "--level", "10", "--frames", "1600", "--data-dir", dir];
 

@@ -9,7 +9,7 @@ public sealed class HeadlessRunTests : IDisposable
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "skycrowd-desktop-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public void A_headless_run_prints_one_json_report_and_keeps_its_data()
+    public void AHeadlessRunPrintsOneJsonReportAndKeepsItsData()
     {
         var run = GameProcess.Run("--headless", "--frames", "30", "--data-dir", _dataDir, "--seed", "7");
 
@@ -28,7 +28,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_settings_file_is_moved_aside_with_an_error_line_and_the_game_starts_fresh()
+    public void ADamagedSettingsFileIsMovedAsideWithAnErrorLineAndTheGameStartsFresh()
     {
         Directory.CreateDirectory(_dataDir);
         var prefs = Path.Combine(_dataDir, "prefs.db");
@@ -48,7 +48,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_stored_money_text_lets_this_start_and_every_later_one_begin_from_the_default()
+    public void AnUnreadableStoredMoneyTextLetsThisStartAndEveryLaterOneBeginFromTheDefault()
     {
         Directory.CreateDirectory(_dataDir);
         using (var store = SqlitePrefsStore.InFolder(_dataDir, new Logger()))
@@ -82,7 +82,7 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--frames", "-1")]
     [InlineData("--fps", "0")]
     [InlineData("--data-dir")]
-    public void A_bad_command_line_exits_with_2_and_says_why(params string[] args)
+    public void ABadCommandLineExitsWith2AndSaysWhy(params string[] args)
     {
         var run = GameProcess.Run(args);
 
@@ -92,7 +92,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_be_used_exits_with_2()
+    public void ADataFolderThatCannotBeUsedExitsWith2()
     {
         Directory.CreateDirectory(_dataDir);
         var file = Path.Combine(_dataDir, "not-a-folder");

@@ -6,7 +6,7 @@ public sealed class WindowRunTests : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "skycrowd-window-" + Guid.NewGuid().ToString("N"));
 
     [WindowFact]
-    public void An_autoplayed_run_closes_after_its_frames_with_a_report_and_a_screenshot_that_changes_as_the_game_goes_on()
+    public void AnAutoplayedRunClosesAfterItsFramesWithAReportAndAScreenshotThatChangesAsTheGameGoesOn()
     {
         var early = Path.Combine(_folder, "early.png");
         var late = Path.Combine(_folder, "late.png");
@@ -44,7 +44,7 @@ public sealed class WindowRunTests : IDisposable
     private static bool IsButtonGreen((byte R, byte G, byte B) pixel) => pixel.G - pixel.R > 100 && pixel.G - pixel.B > 60;
 
     [WindowFact]
-    public void The_window_takes_the_size_asked_for()
+    public void TheWindowTakesTheSizeAskedFor()
     {
         var shot = Path.Combine(_folder, "small.png");
 
@@ -62,7 +62,7 @@ public sealed class WindowRunTests : IDisposable
     [InlineData("--size", "10x10")]
     [InlineData("--size", "-540x960")]
     [InlineData("--screenshot")]
-    public void Bad_window_options_exit_with_2_before_any_window_opens(params string[] args)
+    public void BadWindowOptionsExitWith2BeforeAnyWindowOpens(params string[] args)
     {
         var run = GameProcess.Run(args);
 

@@ -23,7 +23,7 @@ public sealed class AutoplayPlannerTests
 
     [Theory]
     [MemberData(nameof(GateChoices))]
-    public void The_hero_flies_into_the_gate_that_leaves_the_larger_crowd(string why, int crowd, string left, int leftAmount,
+    public void TheHeroFliesIntoTheGateThatLeavesTheLargerCrowd(string why, int crowd, string left, int leftAmount,
         string right, int rightAmount, bool takesLeft)
     {
         var planner = Planner();
@@ -40,7 +40,7 @@ public sealed class AutoplayPlannerTests
     [InlineData(9, 0f, 8f)]
     [InlineData(9, -7f, 10f)]
     [InlineData(16, 6f, 10f)]
-    public void A_small_crowd_flies_past_a_wall_without_touching_it(int crowd, float wallX, float wallWidth)
+    public void ASmallCrowdFliesPastAWallWithoutTouchingIt(int crowd, float wallX, float wallWidth)
     {
         var planner = Planner();
         Wall(planner, 40f, wallX, wallWidth);
@@ -56,7 +56,7 @@ public sealed class AutoplayPlannerTests
     }
 
     [Fact]
-    public void It_dodges_a_wall_in_front_of_the_better_gate_and_still_reaches_that_gate()
+    public void ItDodgesAWallInFrontOfTheBetterGateAndStillReachesThatGate()
     {
         var planner = Planner();
         Wall(planner, 20f, -7f, 10f);
@@ -71,7 +71,7 @@ public sealed class AutoplayPlannerTests
     }
 
     [Fact]
-    public void The_wall_player_heads_for_the_middle_of_the_nearest_wall_not_yet_passed()
+    public void TheWallPlayerHeadsForTheMiddleOfTheNearestWallNotYetPassed()
     {
         var planner = Planner();
         Wall(planner, 30f, 5f, 6f);

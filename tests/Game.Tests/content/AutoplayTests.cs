@@ -29,7 +29,7 @@ public sealed class AutoplayTests
 
     [Theory]
     [MemberData(nameof(LevelIndexes))]
-    public void Each_level_is_won_by_the_bot_and_lost_by_a_player_who_never_steers_or_steers_into_walls(int index)
+    public void EachLevelIsWonByTheBotAndLostByAPlayerWhoNeverSteersOrSteersIntoWalls(int index)
     {
         var best = Play(index, AutoplayBot.PlayerModel.Best);
         Assert.Equal("TapToStartWindow PlayingAnimation PlayingGame LevelComplete", best.States);
@@ -61,7 +61,7 @@ public sealed class AutoplayTests
     }
 
     [Fact]
-    public void After_a_loss_the_bot_taps_restart_and_the_same_level_begins_again()
+    public void AfterALossTheBotTapsRestartAndTheSameLevelBeginsAgain()
     {
         using var game = new TestGame();
         game.Data.currentLevel = 2;
@@ -85,7 +85,7 @@ public sealed class AutoplayTests
     [Theory]
     [InlineData(0, Level1PoseHash)]
     [InlineData(9, Level10PoseHash)]
-    public void An_autoplayed_level_ends_with_every_follower_and_rock_in_the_same_pose_each_time(int index, ulong expected)
+    public void AnAutoplayedLevelEndsWithEveryFollowerAndRockInTheSamePoseEachTime(int index, ulong expected)
     {
         var first = Play(index, AutoplayBot.PlayerModel.Best, afterEnd: 64);
         var second = Play(index, AutoplayBot.PlayerModel.Best, afterEnd: 64);

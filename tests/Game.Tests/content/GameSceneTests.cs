@@ -15,7 +15,7 @@ public sealed class GameSceneTests
     }
 
     [Fact]
-    public void The_shipped_levels_all_load_in_name_order_with_a_background_each()
+    public void TheShippedLevelsAllLoadInNameOrderWithABackgroundEach()
     {
         using var game = new TestGame();
 
@@ -26,7 +26,7 @@ public sealed class GameSceneTests
     }
 
     [Fact]
-    public void The_first_frame_creates_the_counters_level_with_its_crowd_on_the_platform_and_the_start_crowd_pulling_the_camera_back()
+    public void TheFirstFrameCreatesTheCountersLevelWithItsCrowdOnThePlatformAndTheStartCrowdPullingTheCameraBack()
     {
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", 2)));
         game.Host.Step();
@@ -52,7 +52,7 @@ public sealed class GameSceneTests
     }
 
     [Fact]
-    public void A_restart_recreates_the_same_level_with_a_fresh_crowd()
+    public void ARestartRecreatesTheSameLevelWithAFreshCrowd()
     {
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", 4)));
         game.Host.Step();
@@ -75,7 +75,7 @@ public sealed class GameSceneTests
     }
 
     [Fact]
-    public void Past_the_last_level_a_random_one_loads_each_time_while_the_counter_keeps_rising()
+    public void PastTheLastLevelARandomOneLoadsEachTimeWhileTheCounterKeepsRising()
     {
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", 9)));
         game.Host.Step();
@@ -102,7 +102,7 @@ public sealed class GameSceneTests
     [InlineData(1f, -8f)]
     [InlineData(-1f, 8f)]
     [InlineData(0f, 0f)]
-    public void The_camera_follow_anchor_rolls_against_the_heros_steering(float direction, float roll)
+    public void TheCameraFollowAnchorRollsAgainstTheHerosSteering(float direction, float roll)
     {
         using var game = new TestGame();
         game.Host.Step();

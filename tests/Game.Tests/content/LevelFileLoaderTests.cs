@@ -44,7 +44,7 @@ public sealed class LevelFileLoaderTests : IDisposable
     private void Write(string name, string json) => File.WriteAllText(Path.Combine(_folder.Path, name), json);
 
     [Fact]
-    public void A_full_level_reads_every_element_and_the_defaults_fill_what_is_left_out()
+    public void AFullLevelReadsEveryElementAndTheDefaultsFillWhatIsLeftOut()
     {
         var level = LevelFileLoader.Parse(Full);
 
@@ -90,7 +90,7 @@ public sealed class LevelFileLoaderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_bad_file_is_reported_with_its_name_and_field_and_the_other_levels_still_load(string from, string to, string field,
+    public void ABadFileIsReportedWithItsNameAndFieldAndTheOtherLevelsStillLoad(string from, string to, string field,
         string problem)
     {
         Assert.Contains(from, Full);
@@ -110,7 +110,7 @@ public sealed class LevelFileLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Levels_come_in_file_name_order_and_other_files_are_ignored()
+    public void LevelsComeInFileNameOrderAndOtherFilesAreIgnored()
     {
         Write("level10.json", Minimal);
         Write("level02.json", Minimal);

@@ -36,7 +36,7 @@ public sealed class LevelTemplateTests : IDisposable
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void The_level_lays_out_the_file_from_the_launch_edge_at_flight_height()
+    public void TheLevelLaysOutTheFileFromTheLaunchEdgeAtFlightHeight()
     {
         var platform = BoundsOf(Child("StartPlace"));
         Near(new Vector3(-3f, -2f, -10f), platform.Min);
@@ -66,7 +66,7 @@ public sealed class LevelTemplateTests : IDisposable
     }
 
     [Fact]
-    public void The_camera_follow_anchor_comes_before_the_hero_and_carries_the_flight_and_finish_views()
+    public void TheCameraFollowAnchorComesBeforeTheHeroAndCarriesTheFlightAndFinishViews()
     {
         var anchor = Child("CameraFollow");
         var hero = Child("Hero");
@@ -82,7 +82,7 @@ public sealed class LevelTemplateTests : IDisposable
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 0)]
-    public void A_crowd_member_through_one_gate_of_a_pair_uses_up_the_other(int passed, int other)
+    public void ACrowdMemberThroughOneGateOfAPairUsesUpTheOther(int passed, int other)
     {
         var gates = Child("Gates").SceneObject.GetComponentsInChildren<Multiplier>();
         var follower = SceneObject.Instantiate(SceneObject.FindObjectOfType<PositionSpaceSystem>()!.startFollower!);

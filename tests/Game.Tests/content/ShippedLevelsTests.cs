@@ -18,7 +18,7 @@ public sealed class ShippedLevelsTests
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void A_level_is_won_in_twenty_to_forty_seconds_by_good_play_and_lost_by_bad_play(int level, AutoplayBot.PlayerModel model)
+    public void ALevelIsWonInTwentyToFortySecondsByGoodPlayAndLostByBadPlay(int level, AutoplayBot.PlayerModel model)
     {
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", level - 1)));
         game.Host.Step();

@@ -6,7 +6,7 @@ namespace SkyCrowd.Game.Tests;
 public class AdBannerTests
 {
     [Fact]
-    public void Panels_are_lifted_by_the_banner_in_canvas_units_once_until_the_banner_goes()
+    public void PanelsAreLiftedByTheBannerInCanvasUnitsOnceUntilTheBannerGoes()
     {
         using var game = new TestGame();
         game.Host.Screen.Dpi = 320f;

@@ -15,7 +15,7 @@ public class AdsTimerTests
     [InlineData(30f, 60f, 40f, "I", new[] { 30f, 30f })]
     [InlineData(30f, 60f, 40f, "R", new[] { 30f, 30f })]
     [InlineData(30f, 20f, 10f, "RII", new[] { 30f, 30f, 10f, 20f })]
-    public void Interstitials_are_requested_by_the_pacing_delays(float start, float interval, float afterReward, string reports,
+    public void InterstitialsAreRequestedByThePacingDelays(float start, float interval, float afterReward, string reports,
         float[] gaps)
     {
         using var game = new TestGame(s =>
@@ -48,7 +48,7 @@ public class AdsTimerTests
     }
 
     [Fact]
-    public void An_outstanding_request_pauses_the_timer_until_it_is_reported_shown()
+    public void AnOutstandingRequestPausesTheTimerUntilItIsReportedShown()
     {
         using var game = new TestGame();
         game.RunSeconds(30);
@@ -64,7 +64,7 @@ public class AdsTimerTests
     }
 
     [Fact]
-    public void A_rewarded_advertisement_shown_starts_the_after_reward_grace_and_logs_the_flag()
+    public void ARewardedAdvertisementShownStartsTheAfterRewardGraceAndLogsTheFlag()
     {
         using var game = new TestGame();
         game.RunSeconds(31);

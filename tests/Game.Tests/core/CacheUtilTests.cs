@@ -18,7 +18,7 @@ public sealed class CacheUtilTests : IDisposable
         new(new FixedClock(), prefs: new Prefs(store)) { RethrowScriptErrors = true };
 
     [Fact]
-    public void Int_reads_the_store_once_and_writes_through()
+    public void IntReadsTheStoreOnceAndWritesThrough()
     {
         Assert.Equal(5, CacheUtil.Get("lives", 5));
         Assert.False(_store.HasKey("lives"));
@@ -35,7 +35,7 @@ public sealed class CacheUtilTests : IDisposable
     }
 
     [Fact]
-    public void Later_reads_ignore_changes_behind_the_cache()
+    public void LaterReadsIgnoreChangesBehindTheCache()
     {
         _store.SetString("name", "first");
         Assert.Equal("first", CacheUtil.Get("name", "none"));
@@ -55,14 +55,14 @@ public sealed class CacheUtilTests : IDisposable
     [InlineData(1, false, true)]
     [InlineData(2, false, true)]
     [InlineData(-3, false, true)]
-    public void Bool_reads_a_stored_int(int? stored, bool defaultValue, bool expected)
+    public void BoolReadsAStoredInt(int? stored, bool defaultValue, bool expected)
     {
         if (stored is { } value) _store.SetInt("flag", value);
         Assert.Equal(expected, CacheUtil.Get("flag", defaultValue));
     }
 
     [Fact]
-    public void Bool_is_stored_as_one_or_zero()
+    public void BoolIsStoredAsOneOrZero()
     {
         CacheUtil.Set("on", true);
         CacheUtil.Set("off", false);
@@ -77,7 +77,7 @@ public sealed class CacheUtilTests : IDisposable
     [InlineData(123456789012345.67)]
     [InlineData(1.7976931348623157e308)]
     [InlineData(-4.9e-324)]
-    public void Double_survives_a_fresh_cache_over_the_same_store(double money)
+    public void DoubleSurvivesAFreshCacheOverTheSameStore(double money)
     {
         CacheUtil.Set("money", money);
         Assert.True(_store.TryGetString("money", out _));
@@ -89,7 +89,7 @@ public sealed class CacheUtilTests : IDisposable
     }
 
     [Fact]
-    public void Double_text_is_invariant_and_absent_key_gives_the_default_unstored()
+    public void DoubleTextIsInvariantAndAbsentKeyGivesTheDefaultUnstored()
     {
         CacheUtil.Set("money", 12.5);
         Assert.True(_store.TryGetString("money", out var text));
@@ -100,7 +100,7 @@ public sealed class CacheUtilTests : IDisposable
     }
 
     [Fact]
-    public void Unreadable_double_throws_and_caches_nothing()
+    public void UnreadableDoubleThrowsAndCachesNothing()
     {
         _store.SetString("money", "12,5 coins");
         var error = Assert.Throws<FormatException>(() => CacheUtil.Get("money", 200d));
@@ -128,7 +128,7 @@ public sealed class CacheUtilTests : IDisposable
     }
 
     [Fact]
-    public void The_five_types_keep_separate_entries_for_one_key()
+    public void TheFiveTypesKeepSeparateEntriesForOneKey()
     {
         CacheUtil.Set("k", 3);
         CacheUtil.Set("k", "text");
@@ -137,7 +137,7 @@ public sealed class CacheUtilTests : IDisposable
     }
 
     [Fact]
-    public void A_new_host_with_other_settings_starts_with_an_empty_cache()
+    public void ANewHostWithOtherSettingsStartsWithAnEmptyCache()
     {
         CacheUtil.Set("currentLevel", 4);
         var other = new MemoryPrefsStore();

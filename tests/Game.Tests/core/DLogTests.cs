@@ -38,7 +38,7 @@ public sealed class DLogTests : IDisposable
     [InlineData("", "#00FF00", "Cls", "<color=#00FF00>Cls</color>")]
     [InlineData(null, "#00FF00", "Cls", "<color=#00FF00>Cls</color>")]
     [InlineData("hi", "#00FF00", "Cls", "<color=#00FF00>Cls: hi</color>")]
-    public void Tag_format(string? text, string color, string caller, string expected) =>
+    public void TagFormat(string? text, string color, string caller, string expected) =>
         Assert.Equal(expected, DLog.GetString(text, color, caller));
 
     [Theory]
@@ -46,11 +46,11 @@ public sealed class DLogTests : IDisposable
     [InlineData(0f, 0f, 0f, "#000000")]
     [InlineData(0f, 0.5f, 1f, "#007FFF")]
     [InlineData(0.999f, 0.1f, 0.01f, "#FE1902")]
-    public void Colour_text_truncates_each_channel(float r, float g, float b, string expected) =>
+    public void ColourTextTruncatesEachChannel(float r, float g, float b, string expected) =>
         Assert.Equal(expected, DLog.GetColor(new Color(r, g, b, 0.3f)));
 
     [Fact]
-    public void Lines_name_the_calling_class_and_its_colour()
+    public void LinesNameTheCallingClassAndItsColour()
     {
         Tinted.Write("ok");
         Assert.Equal("<color=#007FFF>Tinted: ok</color>", LastLine);
@@ -67,7 +67,7 @@ public sealed class DLogTests : IDisposable
     }
 
     [Fact]
-    public void A_class_without_a_readable_colour_gets_white()
+    public void AClassWithoutAReadableColourGetsWhite()
     {
         Untinted.Write("a");
         Assert.Equal("<color=#ffffff>Untinted: a</color>", LastLine);
@@ -76,7 +76,7 @@ public sealed class DLogTests : IDisposable
     }
 
     [Fact]
-    public void Wrapper_logs_each_access_in_red_only_when_switched_on()
+    public void WrapperLogsEachAccessInRedOnlyWhenSwitchedOn()
     {
         PrefsWrapper.SetInt("quiet", 1);
         Assert.Empty(_host.LogCapture.Entries);
@@ -107,7 +107,7 @@ public sealed class DLogTests : IDisposable
     }
 
     [Fact]
-    public void Wrapper_forwards_and_delete_all_deletes_nothing()
+    public void WrapperForwardsAndDeleteAllDeletesNothing()
     {
         PrefsWrapper.SetString("s", "v");
         PrefsWrapper.SetInt("i", 7);

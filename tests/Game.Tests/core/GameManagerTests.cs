@@ -8,7 +8,7 @@ public class GameManagerTests
     [Theory]
     [InlineData(0, "started:1")]
     [InlineData(4, "started:5")]
-    public void The_first_frame_shows_the_start_and_sends_mission_started(int counter, string analytics)
+    public void TheFirstFrameShowsTheStartAndSendsMissionStarted(int counter, string analytics)
     {
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", counter)));
         Assert.True(game.Host.Analytics.IsInitialized);
@@ -21,7 +21,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_won_level_runs_from_the_tap_to_the_next_level()
+    public void AWonLevelRunsFromTheTapToTheNextLevel()
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -49,7 +49,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_lost_level_fails_two_seconds_later_and_restarts_with_the_same_mission_number()
+    public void ALostLevelFailsTwoSecondsLaterAndRestartsWithTheSameMissionNumber()
     {
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", 2)));
         game.Host.Step();
@@ -72,7 +72,7 @@ public class GameManagerTests
     [Theory]
     [InlineData(true, 3.0)]
     [InlineData(false, 2.0)]
-    public void The_camera_rig_is_enabled_three_seconds_after_a_win_and_two_after_a_death(bool won, double seconds)
+    public void TheCameraRigIsEnabledThreeSecondsAfterAWinAndTwoAfterADeath(bool won, double seconds)
     {
         using var game = new TestGame();
         var rig = game.Scene.CameraMover;
@@ -90,7 +90,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Restart_clicks_are_accepted_at_most_once_per_second_of_game_time()
+    public void RestartClicksAreAcceptedAtMostOncePerSecondOfGameTime()
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -112,7 +112,7 @@ public class GameManagerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Vibration_off_silences_every_handler_and_each_switch_gives_one_pulse(bool startOn)
+    public void VibrationOffSilencesEveryHandlerAndEachSwitchGivesOnePulse(bool startOn)
     {
         using var game = new TestGame(store: TestGame.Seeded(("isVibration", startOn ? 1 : 0)));
         game.Host.Step();
@@ -141,7 +141,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Vibration_is_on_for_a_fresh_install()
+    public void VibrationIsOnForAFreshInstall()
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -153,7 +153,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_game_started_big_publishes_the_sizes_on_the_first_frame_and_follows_the_toggle()
+    public void AGameStartedBigPublishesTheSizesOnTheFirstFrameAndFollowsTheToggle()
     {
         using var game = new TestGame(s => s.GameManager.isBig = true);
 
@@ -166,7 +166,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Sizes_stay_at_one_when_not_big()
+    public void SizesStayAtOneWhenNotBig()
     {
         using var game = new TestGame();
         game.Host.RunFrames(3);
@@ -175,7 +175,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Reward_received_leaves_the_counter_and_the_other_handlers_do_what_they_name()
+    public void RewardReceivedLeavesTheCounterAndTheOtherHandlersDoWhatTheyName()
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -200,7 +200,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_second_manager_object_removes_itself()
+    public void ASecondManagerObjectRemovesItself()
     {
         using var game = new TestGame();
         var extraFlow = new SceneObject("GameManager 2");
@@ -218,7 +218,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Debug_lines_carry_the_class_tag_only_while_debugging()
+    public void DebugLinesCarryTheClassTagOnlyWhileDebugging()
     {
         using var game = new TestGame();
         game.Host.Step();

@@ -9,7 +9,7 @@ public sealed class LevelManagerTests
         "<color=yellow>Caution, alwaysLoadLevelId is not -1, so it will load always the same level! levelId: {0}</color>";
 
     [Fact]
-    public void Counters_load_their_template_and_past_the_list_a_seeded_random_one_while_the_stored_counter_keeps_rising()
+    public void CountersLoadTheirTemplateAndPastTheListASeededRandomOneWhileTheStoredCounterKeepsRising()
     {
         using var game = new LevelFixture();
         var expectedRandom = new GameRandom(LevelFixture.Seed);
@@ -33,7 +33,7 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void Creating_without_rewriting_keeps_the_counter()
+    public void CreatingWithoutRewritingKeepsTheCounter()
     {
         using var game = new LevelFixture();
         game.Create(4);
@@ -51,7 +51,7 @@ public sealed class LevelManagerTests
     [InlineData(3, 40, 3)]
     [InlineData(12, 0, -1)]
     [InlineData(12, 15, -1)]
-    public void AlwaysLoadLevelId_overrides_the_counter_with_a_caution(int alwaysLoadLevelId, int counter, int expected)
+    public void AlwaysLoadLevelIdOverridesTheCounterWithACaution(int alwaysLoadLevelId, int counter, int expected)
     {
         using var game = new LevelFixture();
         game.Create(1);
@@ -70,7 +70,7 @@ public sealed class LevelManagerTests
     [Theory]
     [InlineData(0, -1, "You forgot fill level data?|levelDatas is empty!")]
     [InlineData(4, 2, "levelDatas at index 2 is null")]
-    public void Missing_templates_are_reported_and_leave_no_level_loaded(int templates, int missing, string errors)
+    public void MissingTemplatesAreReportedAndLeaveNoLevelLoaded(int templates, int missing, string errors)
     {
         using var game = new LevelFixture(templates: 3);
         game.Create(1);
@@ -86,7 +86,7 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void The_level_check_names_every_missing_template()
+    public void TheLevelCheckNamesEveryMissingTemplate()
     {
         using var game = new LevelFixture(templates: 4);
         game.Database.levelDatas[1] = null!;
@@ -100,7 +100,7 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void DestroyCurrentLevel_clears_the_level_at_once_and_removes_what_was_parented_to_it()
+    public void DestroyCurrentLevelClearsTheLevelAtOnceAndRemovesWhatWasParentedToIt()
     {
         using var game = new LevelFixture();
         game.Create(5);
@@ -120,7 +120,7 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void A_created_level_puts_the_camera_on_its_anchor()
+    public void ACreatedLevelPutsTheCameraOnItsAnchor()
     {
         using var game = new LevelFixture();
         game.Create(3);
@@ -134,7 +134,7 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void Levels_without_a_background_material_keep_the_previous_one()
+    public void LevelsWithoutABackgroundMaterialKeepThePreviousOne()
     {
         using var game = new LevelFixture(templates: 10, backgrounds: 4);
         Assert.Same(game.StartMaterial, game.Background.material);
@@ -152,7 +152,7 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void SetColor_paints_the_bottom_and_top_corners()
+    public void SetColorPaintsTheBottomAndTopCorners()
     {
         using var game = new LevelFixture();
         var top = new Color(0f, 0.5f, 1f);

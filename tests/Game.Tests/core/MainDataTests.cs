@@ -7,7 +7,7 @@ public class MainDataTests
     [Theory]
     [InlineData(false, 200d)]
     [InlineData(true, 8000d)]
-    public void A_fresh_install_starts_from_the_defaults(bool startWithMoney, double money)
+    public void AFreshInstallStartsFromTheDefaults(bool startWithMoney, double money)
     {
         using var game = new TestGame(s => s.MainData.startWithMoney = startWithMoney);
 
@@ -26,7 +26,7 @@ public class MainDataTests
     [InlineData(MainData.RewardType.Level, 10, 1, 1200d)]
     [InlineData(MainData.RewardType.MiniGame, 5, 3, 2700d)]
     [InlineData(MainData.RewardType.Offline, 5, 3, 0d)]
-    public void A_reward_is_computed_from_the_counter_and_written_through(MainData.RewardType type, int counter, int multi, double paid)
+    public void ARewardIsComputedFromTheCounterAndWrittenThrough(MainData.RewardType type, int counter, int multi, double paid)
     {
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", counter)));
 
@@ -37,7 +37,7 @@ public class MainDataTests
     }
 
     [Fact]
-    public void The_offline_reward_pays_at_most_18000_seconds_and_resets_the_close_time()
+    public void TheOfflineRewardPaysAtMost18000SecondsAndResetsTheCloseTime()
     {
         using var game = new TestGame(store: TestGame.Seeded(("CloseTime", 1234)));
         game.Data.ips = 2d;
@@ -55,7 +55,7 @@ public class MainDataTests
     }
 
     [Fact]
-    public void Money_changes_are_announced_once_per_frame()
+    public void MoneyChangesAreAnnouncedOncePerFrame()
     {
         using var game = new TestGame();
         var calls = 0;
@@ -77,7 +77,7 @@ public class MainDataTests
     [Theory]
     [InlineData(0, 30f, 1.6f, 0.5f)]
     [InlineData(1, 60f, 1.7f, 1.0f)]
-    public void Upgrade_effects_follow_the_stored_levels(int level, float earning, float move, float net)
+    public void UpgradeEffectsFollowTheStoredLevels(int level, float earning, float move, float net)
     {
         using var game = new TestGame(store: TestGame.Seeded(
             ("earningUpgradeLevel", level), ("speedUpgradeLevel", level), ("netUpgradeLevel", level)));
@@ -89,7 +89,7 @@ public class MainDataTests
     }
 
     [Fact]
-    public void Clearing_at_start_removes_the_game_keys_before_they_are_read()
+    public void ClearingAtStartRemovesTheGameKeysBeforeTheyAreRead()
     {
         var store = TestGame.Seeded(("money", "5000"), ("currentLevel", 3), ("CloseTime", 77), ("lastExitTime", "12"),
             ("isVibration", 0));
@@ -126,7 +126,7 @@ public class MainDataTests
     [InlineData("")]
     [InlineData("NaN")]
     [InlineData("-Infinity")]
-    public void A_corrupt_money_text_is_kept_aside_and_the_game_starts_from_the_default_now_and_later(string corrupt)
+    public void ACorruptMoneyTextIsKeptAsideAndTheGameStartsFromTheDefaultNowAndLater(string corrupt)
     {
         using var folder = new TempFolder();
 
@@ -147,7 +147,7 @@ public class MainDataTests
     }
 
     [Fact]
-    public void A_later_corrupt_money_text_is_kept_beside_the_earlier_one()
+    public void ALaterCorruptMoneyTextIsKeptBesideTheEarlierOne()
     {
         using var folder = new TempFolder();
         using (var first = new TestGame(store: folder.Store(("money", "12x"))))
@@ -166,7 +166,7 @@ public class MainDataTests
     }
 
     [Fact]
-    public void Money_and_level_survive_a_restart_of_the_process()
+    public void MoneyAndLevelSurviveARestartOfTheProcess()
     {
         using var folder = new TempFolder();
         using (var first = new TestGame(store: folder.Store()))
@@ -185,7 +185,7 @@ public class MainDataTests
     }
 
     [Fact]
-    public void The_tripled_level_reward_is_paid_on_success_from_the_counter_of_that_moment()
+    public void TheTripledLevelRewardIsPaidOnSuccessFromTheCounterOfThatMoment()
     {
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", 4)));
         game.Host.Step();
@@ -200,7 +200,7 @@ public class MainDataTests
     }
 
     [Fact]
-    public void The_offline_routine_records_a_missing_close_time_and_offers_nothing_without_income()
+    public void TheOfflineRoutineRecordsAMissingCloseTimeAndOffersNothingWithoutIncome()
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -215,7 +215,7 @@ public class MainDataTests
     }
 
     [Fact]
-    public void Minigame_misuse_is_logged_and_still_completes()
+    public void MinigameMisuseIsLoggedAndStillCompletes()
     {
         using var game = new TestGame();
         var first = new SceneObject("First").AddComponent<PlainMinigame>();

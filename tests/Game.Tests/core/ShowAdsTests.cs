@@ -3,7 +3,7 @@ namespace SkyCrowd.Game.Tests;
 public class ShowAdsTests
 {
     [Fact]
-    public void Rewarded_requests_are_recorded_and_never_answered()
+    public void RewardedRequestsAreRecordedAndNeverAnswered()
     {
         using var game = new TestGame();
         var ads = game.Scene.ShowAds;
@@ -28,7 +28,7 @@ public class ShowAdsTests
     }
 
     [Fact]
-    public void The_triple_reward_asks_the_facade_and_pays_nothing_while_the_next_level_starts()
+    public void TheTripleRewardAsksTheFacadeAndPaysNothingWhileTheNextLevelStarts()
     {
         using var game = new TestGame();
         game.Host.Step();

@@ -20,7 +20,7 @@ public class SingletonTests
     [InlineData(typeof(LevelManager), false, false)]
     [InlineData(typeof(CameraShake), false, false)]
     [InlineData(typeof(SwipeSystem), false, false)]
-    public void A_second_copy_destroys_its_own_object_and_leaves_the_first_in_charge(Type type, bool logs, bool disables)
+    public void ASecondCopyDestroysItsOwnObjectAndLeavesTheFirstInCharge(Type type, bool logs, bool disables)
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -38,7 +38,7 @@ public class SingletonTests
     }
 
     [Fact]
-    public void Once_the_manager_is_destroyed_there_is_none_until_a_new_one_is_created()
+    public void OnceTheManagerIsDestroyedThereIsNoneUntilANewOneIsCreated()
     {
         using var game = new TestGame();
         game.Host.Step();

@@ -10,7 +10,7 @@ public class UpgradeEffectsTests
     [InlineData(1, 2, 3)]
     [InlineData(5, 1, 10)]
     [InlineData(3, 9, 30)]
-    public void The_net_upgrade_multiplies_the_start_crowd(int startCount, int netLevel, int crowd)
+    public void TheNetUpgradeMultipliesTheStartCrowd(int startCount, int netLevel, int crowd)
     {
         using var fixture = new CrowdFixture();
         fixture.Host.Prefs.SetInt("netUpgradeLevel", netLevel);
@@ -24,7 +24,7 @@ public class UpgradeEffectsTests
     [Theory]
     [InlineData(0, 4, 320d)]
     [InlineData(2, 3, 470d)]
-    public void Every_follower_that_reaches_the_finish_earns_the_earning_effect(int earningLevel, int crowd, double money)
+    public void EveryFollowerThatReachesTheFinishEarnsTheEarningEffect(int earningLevel, int crowd, double money)
     {
         using var fixture = new CrowdFixture(model: true);
         fixture.Host.Prefs.SetInt("earningUpgradeLevel", earningLevel);
@@ -45,7 +45,7 @@ public class UpgradeEffectsTests
     [InlineData(0, 20f)]
     [InlineData(1, 21.25f)]
     [InlineData(8, 30f)]
-    public void The_speed_upgrade_scales_the_flight_speed(int speedLevel, float speed)
+    public void TheSpeedUpgradeScalesTheFlightSpeed(int speedLevel, float speed)
     {
         using var game = new TestGame(store: TestGame.Seeded(("speedUpgradeLevel", speedLevel)));
 
@@ -56,7 +56,7 @@ public class UpgradeEffectsTests
     [Theory]
     [InlineData(0, 11f)]
     [InlineData(8, 16.5f)]
-    public void The_speed_upgrade_makes_the_hero_fly_faster(int speedLevel, float velocity)
+    public void TheSpeedUpgradeMakesTheHeroFlyFaster(int speedLevel, float velocity)
     {
         using var game = new TestGame(store: TestGame.Seeded(("speedUpgradeLevel", speedLevel)));
         game.Host.Step();

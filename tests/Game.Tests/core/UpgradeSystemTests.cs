@@ -62,7 +62,7 @@ public class UpgradeSystemTests
     [InlineData(Type.Net, "netUpgradeLevel", 5000d, 9, 11, 1, 3099.9998779296875d, 10, "1.90k", "MAX 11", 2, 1)]
     [InlineData(Type.Speed, "speedUpgradeLevel", 5000d, 2, 3, 1, 5000d, 2, "", "MAX 3", 2, 0)]
     [InlineData(Type.Earning, "earningUpgradeLevel", 900d, 5, 10, 1, 0d, 6, "1.12k", "LEVEL 7", 1, 1)]
-    public void Purchases_take_the_price_store_the_level_and_restyle_the_button(Type type, string key, double money, int level,
+    public void PurchasesTakeThePriceStoreTheLevelAndRestyleTheButton(Type type, string key, double money, int level,
         int max, int clicks, double moneyAfter, int levelAfter, string price, string levelText, int look, int pulses)
     {
         using var game = new TestGame(s =>
@@ -89,7 +89,7 @@ public class UpgradeSystemTests
     }
 
     [Fact]
-    public void A_button_turns_affordable_within_a_frame_of_the_money_arriving_and_only_while_the_panel_is_open()
+    public void AButtonTurnsAffordableWithinAFrameOfTheMoneyArrivingAndOnlyWhileThePanelIsOpen()
     {
         using var game = new TestGame();
         var (system, buttons) = MakeUpgrades();
@@ -114,7 +114,7 @@ public class UpgradeSystemTests
     [InlineData(5, 2)]
     [InlineData(-3, 0)]
     [InlineData(1, 1)]
-    public void A_look_id_out_of_range_is_clamped(int id, int applied)
+    public void ALookIdOutOfRangeIsClamped(int id, int applied)
     {
         using var game = new TestGame();
         var (_, buttons) = MakeUpgrades();
@@ -127,7 +127,7 @@ public class UpgradeSystemTests
     }
 
     [Fact]
-    public void Looks_without_a_button_or_without_looks_are_reported()
+    public void LooksWithoutAButtonOrWithoutLooksAreReported()
     {
         using var game = new TestGame();
         var empty = new SceneObject("Empty").AddComponent<ButtonOutlook>();

@@ -15,7 +15,7 @@ public class AnimControllerTests
     [InlineData(IStates.State.Win, "Finished")]
     [InlineData(IStates.State.Fly, "Run")]
     [InlineData(IStates.State.Die, "Run")]
-    public void Each_physics_step_switches_on_the_state_bool_alone(IStates.State state, string expectedOn)
+    public void EachPhysicsStepSwitchesOnTheStateBoolAlone(IStates.State state, string expectedOn)
     {
         using var f = new CrowdFixture();
         f.Start(1);
@@ -33,7 +33,7 @@ public class AnimControllerTests
     }
 
     [Fact]
-    public void StopThisAnim_switches_off_the_current_bool_once()
+    public void StopThisAnimSwitchesOffTheCurrentBoolOnce()
     {
         using var f = new CrowdFixture();
         f.Start(1);
@@ -52,7 +52,7 @@ public class AnimControllerTests
     }
 
     [Fact]
-    public void The_crowd_leans_with_the_heros_smoothed_steering()
+    public void TheCrowdLeansWithTheHerosSmoothedSteering()
     {
         using var game = new TestGame();
         game.Host.Step();

@@ -54,7 +54,7 @@ public sealed class CameraRigTests : IDisposable
     [InlineData(CalculationMode.RigidMount, FollowAxes.Y, 2f, 64, 0f, 3f, 0f)]
     [InlineData(CalculationMode.Lerp, FollowAxes.Y, 64f, 64, 0f, 3f, 0f)]
     [InlineData(CalculationMode.RigidMount, FollowAxes.Z, 2f, 64, 0f, 0f, 6f)]
-    public void Follow_moves_the_position_by_its_mode_and_axes(CalculationMode mode, FollowAxes axes, float smooth, int framesPerSecond,
+    public void FollowMovesThePositionByItsModeAndAxes(CalculationMode mode, FollowAxes axes, float smooth, int framesPerSecond,
         float x, float y, float z)
     {
         UseFrameTime(1.0 / framesPerSecond);
@@ -82,7 +82,7 @@ public sealed class CameraRigTests : IDisposable
     [InlineData(CalculationMode.RigidMount, FollowAxes.Z, FollowMode.Default, 2f, 20f, 90f, 10f, 0f, 0f, 10f)]
     [InlineData(CalculationMode.Lerp, FollowAxes.Everything, FollowMode.LookAt, 0f, 20f, 90f, 10f, 20f, 90f, 10f)]
     [InlineData(CalculationMode.MoveTowards, FollowAxes.Y, FollowMode.LookAt, 0f, 20f, 90f, 10f, 0f, 90f, 0f)]
-    public void Follow_turns_the_rotation_by_its_mode_and_axes(CalculationMode mode, FollowAxes axes, FollowMode followMode, float smooth,
+    public void FollowTurnsTheRotationByItsModeAndAxes(CalculationMode mode, FollowAxes axes, FollowMode followMode, float smooth,
         float tx, float ty, float tz, float ex, float ey, float ez)
     {
         var mover = new SceneObject("Mover").AddComponent<BaseMovement>();
@@ -102,7 +102,7 @@ public sealed class CameraRigTests : IDisposable
     [InlineData(false, true, 0f, 0f, 0f)]
     [InlineData(true, false, 9f, 9f, 9f)]
     [InlineData(false, false, 0f, 0f, 0f)]
-    public void Start_captures_the_offset_to_the_target_only_when_asked(bool offsetStart, bool hasTarget, float x, float y, float z)
+    public void StartCapturesTheOffsetToTheTargetOnlyWhenAsked(bool offsetStart, bool hasTarget, float x, float y, float z)
     {
         var target = Anchor("Hero", new Vector3(1f, 5f, 10f), Quaternion.Identity);
         var follower = new SceneObject("Anchor").AddComponent<FollowerForCamera>();
@@ -119,7 +119,7 @@ public sealed class CameraRigTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void SetAndMoveToTarget_jumps_or_glides_to_the_anchor_and_keeps_following_it(bool isInstantMove)
+    public void SetAndMoveToTargetJumpsOrGlidesToTheAnchorAndKeepsFollowingIt(bool isInstantMove)
     {
         var rig = Rig(Vector3.Zero);
         var view = Anchor("View", new Vector3(0f, 10f, -10f), Quat.Euler(30f, 0f, 0f));
@@ -139,7 +139,7 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
-    public void Rig_initialises_with_its_own_pose_as_default_and_target()
+    public void RigInitialisesWithItsOwnPoseAsDefaultAndTarget()
     {
         var rig = Rig(new Vector3(1f, 2f, 3f));
 
@@ -149,7 +149,7 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
-    public void LookAt_follows_the_position_target_and_faces_the_watched_object_until_it_is_gone()
+    public void LookAtFollowsThePositionTargetAndFacesTheWatchedObjectUntilItIsGone()
     {
         var rig = Rig(Vector3.Zero);
         var fly = Anchor("cameraFly", new Vector3(0f, 5f, -10f), Quaternion.Identity);
@@ -179,7 +179,7 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
-    public void Pause_holds_the_camera_and_Continue_resumes_the_same_movement()
+    public void PauseHoldsTheCameraAndContinueResumesTheSameMovement()
     {
         var rig = Rig(Vector3.Zero);
         var view = Anchor("View", Vector3.Zero, Quaternion.Identity);
@@ -198,7 +198,7 @@ public sealed class CameraRigTests : IDisposable
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 32)]
-    public void SetAndMoveToNewPosition_carries_the_anchor_to_the_new_pose(bool isMoveWithDuration, int framesToArrive)
+    public void SetAndMoveToNewPositionCarriesTheAnchorToTheNewPose(bool isMoveWithDuration, int framesToArrive)
     {
         var rig = Rig(Vector3.Zero);
         var view = Anchor("View", Vector3.Zero, Quaternion.Identity);
@@ -223,7 +223,7 @@ public sealed class CameraRigTests : IDisposable
     [InlineData(0.2f, -15f)]
     [InlineData(-1f, 15f)]
     [InlineData(0f, 0f)]
-    public void The_camera_anchor_rolls_against_the_steering(float direction, float roll)
+    public void TheCameraAnchorRollsAgainstTheSteering(float direction, float roll)
     {
         var anchor = new SceneObject("Camera follow").AddComponent<FollowerForCamera>();
         anchor.maxRotation = 15f;
@@ -232,7 +232,7 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
-    public void The_camera_anchor_trails_its_target_with_the_start_offset_and_the_crowd_share()
+    public void TheCameraAnchorTrailsItsTargetWithTheStartOffsetAndTheCrowdShare()
     {
         var hero = Anchor("Hero", Vector3.Zero, Quaternion.Identity);
         var anchor = new SceneObject("Camera follow").AddComponent<FollowerForCamera>();
@@ -249,7 +249,7 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
-    public void The_start_place_puts_the_hero_half_a_unit_in_from_its_back_edge_and_jumps_the_camera_to_the_start_view()
+    public void TheStartPlacePutsTheHeroHalfAUnitInFromItsBackEdgeAndJumpsTheCameraToTheStartView()
     {
         var rig = Rig(Vector3.Zero);
         var platform = new SceneObject("StartPlace");

@@ -16,7 +16,7 @@ public class CoinEffectTests
     }
 
     [Fact]
-    public void A_burst_makes_a_count_in_its_range_and_removes_itself_once_every_coin_has_gathered()
+    public void ABurstMakesACountInItsRangeAndRemovesItselfOnceEveryCoinHasGathered()
     {
         using var game = new TestGame();
         var effects = Effects(game, 3, 5);
@@ -42,7 +42,7 @@ public class CoinEffectTests
     }
 
     [Fact]
-    public void The_scenes_burst_switches_the_main_canvas_and_gathers_at_the_money_counters_icon()
+    public void TheScenesBurstSwitchesTheMainCanvasAndGathersAtTheMoneyCountersIcon()
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -55,7 +55,7 @@ public class CoinEffectTests
     }
 
     [Fact]
-    public void A_burst_of_no_coins_removes_its_holder()
+    public void ABurstOfNoCoinsRemovesItsHolder()
     {
         using var game = new TestGame();
         var effects = Effects(game, 0, 0);
@@ -67,7 +67,7 @@ public class CoinEffectTests
     }
 
     [Fact]
-    public void A_single_coin_rises_at_its_speed_facing_the_camera_and_a_shine_lasts_its_duration()
+    public void ASingleCoinRisesAtItsSpeedFacingTheCameraAndAShineLastsItsDuration()
     {
         using var game = new TestGame();
         var effects = Effects(game, 1, 1);

@@ -10,7 +10,7 @@ public class EarningEffectTests
     [InlineData(30d, "30")]
     [InlineData(999d, "999")]
     [InlineData(45600d, "45.6k")]
-    public void An_earnings_label_shows_the_amount_over_its_world_point_and_is_gone_after_a_second(double money, string text)
+    public void AnEarningsLabelShowsTheAmountOverItsWorldPointAndIsGoneAfterASecond(double money, string text)
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -32,7 +32,7 @@ public class EarningEffectTests
     }
 
     [Fact]
-    public void Earnings_of_a_worker_pay_the_earning_effect_and_show_it()
+    public void EarningsOfAWorkerPayTheEarningEffectAndShowIt()
     {
         using var game = new TestGame(store: TestGame.Seeded(("earningUpgradeLevel", 1)));
         game.Host.Step();
@@ -45,7 +45,7 @@ public class EarningEffectTests
     }
 
     [Fact]
-    public void A_plus_amount_label_rises_at_its_speed_and_is_gone_after_its_time()
+    public void APlusAmountLabelRisesAtItsSpeedAndIsGoneAfterItsTime()
     {
         using var game = new TestGame();
         game.Host.Step();

@@ -20,7 +20,7 @@ public class FollowerTests
     [InlineData(1, Op.divinity, 2, false, 1)]
     [InlineData(5, Op.divinity, 0, false, 1)]
     [InlineData(5, (Op)9, 2, false, 1)]
-    public void A_gate_changes_the_crowd_by_its_arithmetic_once(int crowd, Op operation, int howMuch, bool series0KnockedOut, int expected)
+    public void AGateChangesTheCrowdByItsArithmeticOnce(int crowd, Op operation, int howMuch, bool series0KnockedOut, int expected)
     {
         using var f = new CrowdFixture(model: true);
         f.Start(series0KnockedOut ? crowd + 1 : crowd);
@@ -41,7 +41,7 @@ public class FollowerTests
     }
 
     [Fact]
-    public void A_mass_knock_out_builds_a_few_ragdolls_a_step_the_rest_fall_whole_until_their_turn_and_the_oldest_freeze()
+    public void AMassKnockOutBuildsAFewRagdollsAStepTheRestFallWholeUntilTheirTurnAndTheOldestFreeze()
     {
         using var f = new CrowdFixture(model: true);
         f.Start(9);
@@ -72,7 +72,7 @@ public class FollowerTests
     [Theory]
     [InlineData("Wall", true)]
     [InlineData("Rock", false)]
-    public void A_wall_or_a_rock_knocks_one_follower_out(string tag, bool splats)
+    public void AWallOrARockKnocksOneFollowerOut(string tag, bool splats)
     {
         using var f = new CrowdFixture(model: true);
         f.Start(3);
@@ -104,7 +104,7 @@ public class FollowerTests
     }
 
     [Fact]
-    public void Losing_the_last_follower_fails_the_level_two_seconds_later()
+    public void LosingTheLastFollowerFailsTheLevelTwoSecondsLater()
     {
         using var f = new CrowdFixture(model: true);
         f.Start(1);
@@ -122,7 +122,7 @@ public class FollowerTests
     }
 
     [Fact]
-    public void The_tap_sets_the_crowd_running_and_the_finish_makes_it_win_once()
+    public void TheTapSetsTheCrowdRunningAndTheFinishMakesItWinOnce()
     {
         using var f = new CrowdFixture(model: true);
         f.Start(4);
@@ -149,7 +149,7 @@ public class FollowerTests
     }
 
     [Fact]
-    public void The_whole_crowd_entering_the_landing_zone_glides_the_hero_at_one_speed()
+    public void TheWholeCrowdEnteringTheLandingZoneGlidesTheHeroAtOneSpeed()
     {
         using var f = new CrowdFixture(model: true);
         f.Hero.AddComponent<MovementHero>().speedFly = 20f;

@@ -23,7 +23,7 @@ public class LevelCompleteEffectTests
     }
 
     [Fact]
-    public void The_fireworks_fire_on_their_timetable_and_stop_at_the_end_of_the_lifetime()
+    public void TheFireworksFireOnTheirTimetableAndStopAtTheEndOfTheLifetime()
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -45,7 +45,7 @@ public class LevelCompleteEffectTests
     }
 
     [Fact]
-    public void Only_one_fireworks_lives_and_taking_the_reward_plays_it_again()
+    public void OnlyOneFireworksLivesAndTakingTheRewardPlaysItAgain()
     {
         using var game = new TestGame();
         game.Host.Step();

@@ -24,7 +24,7 @@ public class PositionSpaceSystemTests
     [InlineData(4, "x0.0 -100", "", "0 1")]
     [InlineData(5, "+0", "0:# 1:### 2:#....", "")]
     [InlineData(3, "x7.0 x1.9 x1.1 x1.1", "0:# 1:#..", "")]
-    public void Formation_follows_the_wedge_rules(int startCount, string ops, string layout, string keysRemoved)
+    public void FormationFollowsTheWedgeRules(int startCount, string ops, string layout, string keysRemoved)
     {
         using var f = new CrowdFixture();
         f.Start(startCount);
@@ -54,7 +54,7 @@ public class PositionSpaceSystemTests
     }
 
     [Fact]
-    public void Start_crowd_of_five_stands_in_an_arrowhead_behind_the_hero()
+    public void StartCrowdOfFiveStandsInAnArrowheadBehindTheHero()
     {
         using var f = new CrowdFixture();
         f.Hero.Transform.Position = new Vector3(10f, 2f, 30f);
@@ -68,7 +68,7 @@ public class PositionSpaceSystemTests
     }
 
     [Fact]
-    public void Followers_keep_creation_order_and_the_list_stays_exact_across_batch_removals()
+    public void FollowersKeepCreationOrderAndTheListStaysExactAcrossBatchRemovals()
     {
         using var f = new CrowdFixture();
         f.Start(16);
@@ -111,7 +111,7 @@ public class PositionSpaceSystemTests
     [InlineData(3, new[] { -1, 0, 1 })]
     [InlineData(4, new[] { -2, -1, 0, 1 })]
     [InlineData(7, new[] { -3, -2, -1, 0, 1, 2, 3 })]
-    public void Wedge_slots_are_centred(int length, int[] slots)
+    public void WedgeSlotsAreCentred(int length, int[] slots)
     {
         Assert.Equal(slots, PositionSpaceSystem.DisplacedWedge(length));
     }

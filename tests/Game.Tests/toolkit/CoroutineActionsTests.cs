@@ -17,7 +17,7 @@ public sealed class CoroutineActionsTests : IDisposable
     [InlineData(0.5f, 1f, 32)]
     [InlineData(0.5f, 0.5f, 64)]
     [InlineData(1f, 2f, 32)]
-    public void An_action_runs_after_its_delay_in_scaled_game_time_and_never_inside_the_call(float delay, float timeScale, int frames)
+    public void AnActionRunsAfterItsDelayInScaledGameTimeAndNeverInsideTheCall(float delay, float timeScale, int frames)
     {
         _game.Host.Time.TimeScale = timeScale;
         var calls = 0;
@@ -37,7 +37,7 @@ public sealed class CoroutineActionsTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_false_condition_ends_at_once_and_the_end_action_runs_inside_the_call(bool withEnd)
+    public void AFalseConditionEndsAtOnceAndTheEndActionRunsInsideTheCall(bool withEnd)
     {
         var (actions, ends) = (0, 0);
 
@@ -52,7 +52,7 @@ public sealed class CoroutineActionsTests : IDisposable
     }
 
     [Fact]
-    public void A_true_condition_repeats_the_action_once_per_frame_until_it_turns_false()
+    public void ATrueConditionRepeatsTheActionOncePerFrameUntilItTurnsFalse()
     {
         var holds = true;
         var (actions, ends) = (0, 0);
@@ -76,7 +76,7 @@ public sealed class CoroutineActionsTests : IDisposable
     }
 
     [Fact]
-    public void Stopping_from_outside_ends_a_routine_without_its_end_action()
+    public void StoppingFromOutsideEndsARoutineWithoutItsEndAction()
     {
         var (actions, ends) = (0, 0);
         var routine = CoroutineActions.DoActionUntilConditionIsTrue(() => true, () => actions++, () => ends++);
@@ -93,7 +93,7 @@ public sealed class CoroutineActionsTests : IDisposable
     }
 
     [Fact]
-    public void The_id_form_refuses_a_second_request_in_one_frame_and_replaces_the_routine_in_a_later_one()
+    public void TheIdFormRefusesASecondRequestInOneFrameAndReplacesTheRoutineInALaterOne()
     {
         var (first, second, third) = (0, 0, 0);
 
@@ -116,7 +116,7 @@ public sealed class CoroutineActionsTests : IDisposable
     }
 
     [Fact]
-    public void A_superseded_id_routine_ends_before_its_next_action_even_when_its_handle_was_not_stopped()
+    public void ASupersededIdRoutineEndsBeforeItsNextActionEvenWhenItsHandleWasNotStopped()
     {
         var (first, second) = (0, 0);
         var a = CoroutineActions.DoActionUntilConditionIsTrue(3, () => true, () => first++);
@@ -134,7 +134,7 @@ public sealed class CoroutineActionsTests : IDisposable
     }
 
     [Fact]
-    public void Waiting_for_a_condition_acts_exactly_once_as_soon_as_it_holds()
+    public void WaitingForAConditionActsExactlyOnceAsSoonAsItHolds()
     {
         var ready = false;
         var calls = 0;
@@ -154,7 +154,7 @@ public sealed class CoroutineActionsTests : IDisposable
     }
 
     [Fact]
-    public void Change_float_with_no_time_delivers_the_end_value_once_after_the_delay()
+    public void ChangeFloatWithNoTimeDeliversTheEndValueOnceAfterTheDelay()
     {
         var values = new List<float>();
 
@@ -167,7 +167,7 @@ public sealed class CoroutineActionsTests : IDisposable
     }
 
     [Fact]
-    public void Change_float_delivers_the_start_twice_with_insta_set_then_rising_values_and_exactly_the_end()
+    public void ChangeFloatDeliversTheStartTwiceWithInstaSetThenRisingValuesAndExactlyTheEnd()
     {
         var values = new List<float>();
 
@@ -187,7 +187,7 @@ public sealed class CoroutineActionsTests : IDisposable
     }
 
     [Fact]
-    public void The_endless_poll_acts_on_every_frame_whose_test_holds_until_stopped()
+    public void TheEndlessPollActsOnEveryFrameWhoseTestHoldsUntilStopped()
     {
         var holds = true;
         var calls = 0;
@@ -209,7 +209,7 @@ public sealed class CoroutineActionsTests : IDisposable
     }
 
     [Fact]
-    public void Disabling_the_host_ends_every_routine_without_further_callbacks()
+    public void DisablingTheHostEndsEveryRoutineWithoutFurtherCallbacks()
     {
         var (actions, ends, floats) = (0, 0, new List<float>());
         var repeat = CoroutineActions.DoActionUntilConditionIsTrue(() => true, () => actions++, () => ends++);
@@ -228,7 +228,7 @@ public sealed class CoroutineActionsTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_without_a_host_gets_one_with_a_warning()
+    public void ASceneWithoutAHostGetsOneWithAWarning()
     {
         _game.Dispose();
         using var host = new GameHost(new FixedClock()) { RethrowScriptErrors = true };

@@ -16,11 +16,11 @@ public sealed class FunctionsTests : IDisposable
     [InlineData(5, 0, 0)]
     [InlineData(0, 0, 0)]
     [InlineData(int.MinValue, -1, int.MinValue)]
-    public void Divide_truncates_toward_zero_and_gives_0_for_a_zero_divisor(int x, int y, int expected) =>
+    public void DivideTruncatesTowardZeroAndGives0ForAZeroDivisor(int x, int y, int expected) =>
         Assert.Equal(expected, Functions.Divide(x, y));
 
     [Fact]
-    public void Gate_arithmetic_is_plain_int_arithmetic() =>
+    public void GateArithmeticIsPlainIntArithmetic() =>
         Assert.Equal((12, -2, 35), (Functions.Add(5, 7), Functions.Subtract(5, 7), Functions.Multiply(5, 7)));
 
     public static TheoryData<Vector3, Vector3, Vector3, Functions.Axes, bool> Overlaps => new()
@@ -36,7 +36,7 @@ public sealed class FunctionsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Overlaps))]
-    public void Overlap_tests_the_absolute_difference_on_the_axes_not_named(Vector3 a, Vector3 b, Vector3 spreading, Functions.Axes axes,
+    public void OverlapTestsTheAbsoluteDifferenceOnTheAxesNotNamed(Vector3 a, Vector3 b, Vector3 spreading, Functions.Axes axes,
         bool expected) => Assert.Equal(expected, Functions.OverlapVectors(a, b, spreading, axes));
 
     public static TheoryData<Vector3, Vector3, Functions.Axes, bool> SingleOverlaps => new()
@@ -49,11 +49,11 @@ public sealed class FunctionsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SingleOverlaps))]
-    public void Single_overlap_compares_components_without_absolute_values(Vector3 v, Vector3 spreading, Functions.Axes axes, bool expected) =>
+    public void SingleOverlapComparesComponentsWithoutAbsoluteValues(Vector3 v, Vector3 spreading, Functions.Axes axes, bool expected) =>
         Assert.Equal(expected, Functions.OverlapVectors(v, spreading, axes));
 
     [Fact]
-    public void Reverse_of_zero_is_logged_and_gives_0()
+    public void ReverseOfZeroIsLoggedAndGives0()
     {
         Assert.Equal(0.5f, Functions.Reverse(4f, 2f));
         Assert.Equal(0f, Functions.Reverse(0f));
@@ -62,14 +62,14 @@ public sealed class FunctionsTests : IDisposable
     }
 
     [Fact]
-    public void Centre_of_mass_weights_positions_and_is_not_a_number_without_mass()
+    public void CentreOfMassWeightsPositionsAndIsNotANumberWithoutMass()
     {
         Assert.Equal(new Vector3(3, 0, 0), Functions.CenterOfMass(new[] { 1f, 3f }, new[] { Vector3.Zero, new Vector3(4, 0, 0) }));
         Assert.True(float.IsNaN(Functions.CenterOfMass(Array.Empty<float>(), Array.Empty<Vector3>()).X));
     }
 
     [Fact]
-    public void Vector_helpers_work_per_component()
+    public void VectorHelpersWorkPerComponent()
     {
         Assert.Equal(new Vector3(-1, 0.5f, 1), Functions.Clamp(new Vector3(-3, 0.5f, 9), -1, 1));
         Assert.Equal(new Vector3(2, -6, 0), Functions.TermMultiplication(new Vector3(1, 2, 3), new Vector3(2, -3, 0)));

@@ -62,11 +62,11 @@ public sealed class UtilityTests : IDisposable
     [InlineData(3599f, "1:00:00")]
     [InlineData(7322f, "2:02:03")]
     [InlineData(90000f, "25:00:01")]
-    public void ConvertToTime_adds_a_second_and_shows_hours_from_one_hour_on(float seconds, string expected) =>
+    public void ConvertToTimeAddsASecondAndShowsHoursFromOneHourOn(float seconds, string expected) =>
         Assert.Equal(expected, Utility.ConvertToTime(seconds));
 
     [Fact]
-    public void Time_since_last_exit_is_none_without_a_stored_time_and_worded_with_one()
+    public void TimeSinceLastExitIsNoneWithoutAStoredTimeAndWordedWithOne()
     {
         Utility.bonusTimeInSeconds = 42;
         Assert.Null(Utility.DateTimeSinceLastExit());
@@ -82,7 +82,7 @@ public sealed class UtilityTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_exit_time_is_logged_left_in_place_and_read_as_none()
+    public void AnUnreadableExitTimeIsLoggedLeftInPlaceAndReadAsNone()
     {
         _host.Prefs.SetString("lastExitTime", "yesterday");
 
@@ -98,7 +98,7 @@ public sealed class UtilityTests : IDisposable
     [InlineData(99d, 2, 99d)]
     [InlineData(12.5, 2, 12.5)]
     [InlineData(987654d, 3, 988000d)]
-    public void RoundToX_keeps_significant_digits_of_the_integer_part(double num, int digits, double expected) =>
+    public void RoundToXKeepsSignificantDigitsOfTheIntegerPart(double num, int digits, double expected) =>
         Assert.Equal(expected, Utility.RoundToX(num, digits));
 
     [Theory]
@@ -106,7 +106,7 @@ public sealed class UtilityTests : IDisposable
     [InlineData(1235d, -1, 1240d)]
     [InlineData(1225d, -1, 1220d)]
     [InlineData(1.2345, 2, 1.23)]
-    public void RoundToXFromEnd_rounds_to_a_power_of_ten_halves_to_even(double num, int digits, double expected) =>
+    public void RoundToXFromEndRoundsToAPowerOfTenHalvesToEven(double num, int digits, double expected) =>
         Assert.Equal(expected, Utility.RoundToXFromEnd(num, digits), 9);
 
     [Theory]
@@ -116,14 +116,14 @@ public sealed class UtilityTests : IDisposable
     [InlineData(12355d, 12400d)]
     [InlineData(12345678d, 12346000d)]
     [InlineData(12345678901d, 12345680000d)]
-    public void RoundToXFromEnd_rounds_coarser_as_numbers_grow(double num, double expected) =>
+    public void RoundToXFromEndRoundsCoarserAsNumbersGrow(double num, double expected) =>
         Assert.Equal(expected, Utility.RoundToXFromEnd(num));
 
     [Theory]
     [InlineData(1.239, 2, 1.23f)]
     [InlineData(-1.239, 2, -1.23f)]
     [InlineData(7.9, 0, 7f)]
-    public void Truncate2_cuts_toward_zero(double value, int digits, float expected) =>
+    public void Truncate2CutsTowardZero(double value, int digits, float expected) =>
         Assert.Equal((double)expected, Utility.Truncate2(value, digits));
 
     [Theory]
@@ -132,10 +132,10 @@ public sealed class UtilityTests : IDisposable
     [InlineData(7, 5, 2)]
     [InlineData(5, 5, 0)]
     [InlineData(-6, 5, 4)]
-    public void Repeat_wraps_into_the_length(int id, int length, int expected) => Assert.Equal(expected, Utility.Repeat(id, length));
+    public void RepeatWrapsIntoTheLength(int id, int length, int expected) => Assert.Equal(expected, Utility.Repeat(id, length));
 
     [Fact]
-    public void Numbers_from_text_and_sequences()
+    public void NumbersFromTextAndSequences()
     {
         Assert.Equal(12, Utility.GetNumberFromString("lvl12b3"));
         Assert.Throws<FormatException>(() => Utility.GetNumberFromString("level"));
@@ -145,7 +145,7 @@ public sealed class UtilityTests : IDisposable
     }
 
     [Fact]
-    public void Shuffling_permutes_in_place_and_repeats_with_the_seed()
+    public void ShufflingPermutesInPlaceAndRepeatsWithTheSeed()
     {
         var a = Enumerable.Range(0, 20).ToArray();
         Assert.Same(a, Utility.ShuffleArray(a));

@@ -12,7 +12,7 @@ public sealed class GameLoopTests
     private const double Frame = 1d / 64;
 
     [Fact]
-    public void A_won_level_pays_the_plain_reward_stores_the_progress_and_opens_the_next_levels_start_screen()
+    public void AWonLevelPaysThePlainRewardStoresTheProgressAndOpensTheNextLevelsStartScreen()
     {
         using var game = new TestGame();
         var screens = new Screens(game);
@@ -81,7 +81,7 @@ public sealed class GameLoopTests
     }
 
     [Fact]
-    public void A_lost_level_offers_a_restart_that_a_double_tap_runs_once_and_that_brings_back_the_same_level()
+    public void ALostLevelOffersARestartThatADoubleTapRunsOnceAndThatBringsBackTheSameLevel()
     {
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", 3)));
         var screens = new Screens(game);
@@ -125,7 +125,7 @@ public sealed class GameLoopTests
     }
 
     [Fact]
-    public void Money_level_upgrades_and_vibration_survive_a_restart_of_the_process_in_the_settings_file()
+    public void MoneyLevelUpgradesAndVibrationSurviveARestartOfTheProcessInTheSettingsFile()
     {
         using var folder = new TempFolder();
         using (var first = new TestGame(GameHost.OpenDataFolder(folder.Path, new FixedClock(), 7)))

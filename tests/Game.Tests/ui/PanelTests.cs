@@ -14,7 +14,7 @@ public sealed class PanelTests
     ];
 
     [Fact]
-    public void Every_panel_and_child_binds_from_the_canvas_and_every_control_lies_on_the_portrait_screen()
+    public void EveryPanelAndChildBindsFromTheCanvasAndEveryControlLiesOnThePortraitScreen()
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -50,7 +50,7 @@ public sealed class PanelTests
     [InlineData("child without its component", "Cant init moneyText")]
     [InlineData("root without a controller", "UpgradesPanel: No panel animator found")]
     [InlineData("root renamed", "Cant init current panel")]
-    public void A_binding_that_fails_is_logged_and_leaves_only_its_field_empty(string change, string message)
+    public void ABindingThatFailsIsLoggedAndLeavesOnlyItsFieldEmpty(string change, string message)
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -104,7 +104,7 @@ public sealed class PanelTests
     }
 
     [Fact]
-    public void Linking_again_keeps_every_reference_and_one_set_by_hand()
+    public void LinkingAgainKeepsEveryReferenceAndOneSetByHand()
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -131,7 +131,7 @@ public sealed class PanelTests
     [InlineData("TapToStartPanel", false, true, true, "", 1f)]
     [InlineData("LevelRewardPanel", false, false, true, "", 0f)]
     [InlineData("LevelLosePanel", false, false, false, "", 0f)]
-    public void A_panel_shows_and_hides_through_its_controller_or_by_scale(string panelName, bool withController, bool value, bool isInstant,
+    public void APanelShowsAndHidesThroughItsControllerOrByScale(string panelName, bool withController, bool value, bool isInstant,
         string state, float scale)
     {
         using var game = new TestGame();
@@ -179,7 +179,7 @@ public sealed class PanelTests
     }
 
     [Fact]
-    public void The_whole_canvas_tools_lay_the_panels_side_by_side_and_back_and_scale_every_panels_content()
+    public void TheWholeCanvasToolsLayThePanelsSideBySideAndBackAndScaleEveryPanelsContent()
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -197,7 +197,7 @@ public sealed class PanelTests
     }
 
     [Fact]
-    public void Show_toggle_flips_the_shown_flag_each_call()
+    public void ShowToggleFlipsTheShownFlagEachCall()
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -220,7 +220,7 @@ public sealed class PanelTests
     [InlineData("1500", "+", "!", "+1.50k!")]
     [InlineData("999.6", "x", "", "x1,000")]
     [InlineData("lots", "", "$", "before")]
-    public void Formatted_texts_show_the_number_as_money_between_the_prefix_and_the_suffix(string value, string prefix, string suffix, string shown)
+    public void FormattedTextsShowTheNumberAsMoneyBetweenThePrefixAndTheSuffix(string value, string prefix, string suffix, string shown)
     {
         using var game = new TestGame();
         var text = new SceneObject("Label", game.Host.Scene, useRectTransform: true).AddComponent<Text>();
@@ -234,7 +234,7 @@ public sealed class PanelTests
     }
 
     [Fact]
-    public void A_pop_up_opens_closes_on_its_button_and_stays_open_for_the_double_reward()
+    public void APopUpOpensClosesOnItsButtonAndStaysOpenForTheDoubleReward()
     {
         using var game = new TestGame();
         var controller = new AnimatorController("PopUp");

@@ -14,7 +14,7 @@ public sealed class UIManagerTests
     [InlineData("panel hidden", true)]
     [InlineData("root deactivated", false)]
     [InlineData("canvas deactivated", false)]
-    public void The_plain_reward_button_appears_after_the_delay_only_on_an_active_panel(string meanwhile, bool appears)
+    public void ThePlainRewardButtonAppearsAfterTheDelayOnlyOnAnActivePanel(string meanwhile, bool appears)
     {
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", 4)));
         game.Host.Step();
@@ -44,7 +44,7 @@ public sealed class UIManagerTests
     [InlineData(false, true, true, false, false)]
     [InlineData(true, true, true, true, false)]
     [InlineData(true, false, true, false, true)]
-    public void The_heads_up_display_shows_or_hides_at_once_and_sets_each_area(bool enabled, bool settings, bool money, bool health, bool progress)
+    public void TheHeadsUpDisplayShowsOrHidesAtOnceAndSetsEachArea(bool enabled, bool settings, bool money, bool health, bool progress)
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -63,7 +63,7 @@ public sealed class UIManagerTests
     }
 
     [Fact]
-    public void The_progress_bar_fills_towards_full_and_stops_once_within_a_hundredth()
+    public void TheProgressBarFillsTowardsFullAndStopsOnceWithinAHundredth()
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -87,7 +87,7 @@ public sealed class UIManagerTests
     }
 
     [Fact]
-    public void The_damage_image_flashes_once_and_comes_back_clear()
+    public void TheDamageImageFlashesOnceAndComesBackClear()
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -107,7 +107,7 @@ public sealed class UIManagerTests
     }
 
     [Fact]
-    public void The_hooks_change_nothing_and_write_nothing_while_debugging_is_off()
+    public void TheHooksChangeNothingAndWriteNothingWhileDebuggingIsOff()
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -126,7 +126,7 @@ public sealed class UIManagerTests
     }
 
     [Fact]
-    public void The_hide_the_ui_toggle_scales_every_panel_away_and_back_when_its_watcher_is_polled()
+    public void TheHideTheUiToggleScalesEveryPanelAwayAndBackWhenItsWatcherIsPolled()
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -144,7 +144,7 @@ public sealed class UIManagerTests
     }
 
     [Fact]
-    public void A_second_manager_removes_its_own_object_and_leaves_the_first_in_charge()
+    public void ASecondManagerRemovesItsOwnObjectAndLeavesTheFirstInCharge()
     {
         using var game = new TestGame();
         game.Host.Step();
@@ -157,7 +157,7 @@ public sealed class UIManagerTests
     }
 
     [Fact]
-    public void The_money_label_glides_to_the_stored_money_whether_it_rises_or_falls()
+    public void TheMoneyLabelGlidesToTheStoredMoneyWhetherItRisesOrFalls()
     {
         using var game = new TestGame();
         game.Host.Step();

@@ -3,7 +3,7 @@ namespace SkyCrowd.Platform.Tests;
 public class GameEventTests
 {
     [Fact]
-    public void Listeners_run_in_order_and_changes_made_while_raising_apply_from_the_next_raise()
+    public void ListenersRunInOrderAndChangesMadeWhileRaisingApplyFromTheNextRaise()
     {
         var calls = new List<string>();
         var e = new GameEvent();

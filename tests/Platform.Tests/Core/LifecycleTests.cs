@@ -45,7 +45,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void InactiveObjectDefersAwakeUntilActivated_AndDestroyIsDeferredToFrameEnd()
+    public void InactiveObjectDefersAwakeUntilActivatedAndDestroyIsDeferredToFrameEnd()
     {
         var journal = new List<string>();
         var parent = new SceneObject("p");

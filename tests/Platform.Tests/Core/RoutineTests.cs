@@ -56,7 +56,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void EndOfFrameAsked_DuringEndOfFrame_WaitsForTheNextFrame()
+    public void EndOfFrameAskedDuringEndOfFrameWaitsForTheNextFrame()
     {
         _hostScript.StartRoutine(Steps(WaitForEndOfFrame.Instance, WaitForEndOfFrame.Instance));
         _host.Step();

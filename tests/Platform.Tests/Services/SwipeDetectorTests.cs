@@ -29,7 +29,7 @@ public sealed class SwipeDetectorTests : IDisposable
     [InlineData(500, 100, 10, "Down 0 -400")]
     [InlineData(560, 560, 10, "")]
     [InlineData(900, 500, 80, "")]
-    public void ARelease_FarEnoughAndSoonEnough_IsOneSwipeFromThePressPoint(int endX, int endY, int frames, string expected)
+    public void AReleaseFarEnoughAndSoonEnoughIsOneSwipeFromThePressPoint(int endX, int endY, int frames, string expected)
     {
         var start = new Vector2(500, 500);
         var end = new Vector2(endX, endY);
