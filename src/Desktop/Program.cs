@@ -1,6 +1,10 @@
 using System.CommandLine;
 using System.Data.Common;
 using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using SkyCrowd.Game;
+using SkyCrowd.Platform;
 
 namespace SkyCrowd.Desktop;
 
@@ -33,17 +37,35 @@ internal static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "PNG file the window writes on its last frame (with --frames)." };
         var fps = new Option<int?>("--fps") { Description = "Frame-rate limit of the window (default: vertical sync)." };
         var size = new Option<string?>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
+        var scene = new Option<string>("--scene")
+        {
+            Description = "Scene to start at, by build index or name (default 0, the runner).",
+            DefaultValueFactory = _ => "0",
+        };
+        var command = new Option<string[]>("--command")
+        {
+            Description = "Developer command to run once the scene is awake, \"Path/To/Object:Component.Command\" (repeatable).",
+            DefaultValueFactory = _ => [],
+        };
+        var listCommands = new Option<bool>("--list-commands")
+        {
+            Description = "Print the developer commands of the starting scene, one JSON object a line, and exit.",
+        };
 
         var root = new RootCommand("SkyCrowd: steer a flying crowd through gates to the finish.")
         {
-            headless, dataDir, seed, frames, level, autoplay, screenshot, fps, size,
+            headless, dataDir, seed, frames, level, autoplay, screenshot, fps, size, scene, command, listCommands,
         };
         root.SetAction(result =>
         {
             var (width, height) = ParseSize(result.GetValue(size)) ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
-            return Run(new RunOptions(result.GetValue(headless), result.GetValue(dataDir), result.GetValue(seed), result.GetValue(frames),
+            var options = new RunOptions(result.GetValue(headless), result.GetValue(dataDir), result.GetValue(seed), result.GetValue(frames),
                 result.GetResult(frames) is { Implicit: false } ? result.GetValue(frames) : null, result.GetValue(screenshot),
-                result.GetValue(fps), width, height, result.GetValue(level), result.GetValue(autoplay)));
+                result.GetValue(fps), width, height, result.GetValue(level), result.GetValue(autoplay), result.GetValue(scene)!)
+            {
+                Commands = result.GetValue(command) ?? [],
+            };
+            return result.GetValue(listCommands) ? ListCommands(options) : Run(options);
         });
 
         var parsed = root.Parse(args);
@@ -57,6 +79,7 @@ internal static class Program
             RequireAtLeast(problems, fps, parsed.GetValue(fps), 1);
             RequirePath(problems, parsed, dataDir);
             RequirePath(problems, parsed, screenshot);
+            if (GameSession.CheckStartScene(parsed.GetValue(scene) ?? "") is { } sceneProblem) problems.Add($"{scene.Name}: {sceneProblem}.");
             if (parsed.GetResult(size) != null && ParseSize(parsed.GetValue(size)) == null)
                 problems.Add($"{size.Name} must be WIDTHxHEIGHT with each between {MinSide} and {MaxSide}, not '{parsed.GetValue(size)}'.");
         }
@@ -93,6 +116,29 @@ internal static class Program
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return null;
         if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
         return w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide ? (w, h) : null;
+    }
+
+    /// <summary>
+    /// Starts the scene on a host that touches no data folder and keeps its log in memory, prints one JSON object a line
+    /// per developer command, and exits.
+    /// </summary>
+    private static int ListCommands(RunOptions options)
+    {
+        using var session = GameSession.Start(new GameHost(seed: options.Seed), options.Session);
+        foreach (var found in DevCommands.List(session.Host.Scene))
+        {
+            using var buffer = new MemoryStream();
+            using (var writer = new Utf8JsonWriter(buffer))
+            {
+                writer.WriteStartObject();
+                writer.WriteString("object", found.ObjectPath);
+                writer.WriteString("component", found.ComponentName);
+                writer.WriteString("command", found.CommandName);
+                writer.WriteEndObject();
+            }
+            Console.Out.WriteLine(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+        }
+        return 0;
     }
 
     private static int Run(RunOptions options)

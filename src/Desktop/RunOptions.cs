@@ -1,3 +1,5 @@
+using SkyCrowd.Game;
+
 namespace SkyCrowd.Desktop;
 
 /// <summary>What the command line asked for.</summary>
@@ -12,10 +14,17 @@ namespace SkyCrowd.Desktop;
 /// <param name="Height">Window height in pixels.</param>
 /// <param name="Level">Level number to start at, from 1; the stored progress when null.</param>
 /// <param name="Autoplay">Let the bot play.</param>
+/// <param name="Scene">The scene to start at, by build index or name.</param>
 internal sealed record RunOptions(bool Headless, string? DataDir, int Seed, int Frames, int? FrameLimit = null, string? Screenshot = null,
     int? Fps = null, int Width = RunOptions.DefaultWidth, int Height = RunOptions.DefaultHeight,
-    int? Level = null, bool Autoplay = false)
+    int? Level = null, bool Autoplay = false, string Scene = "0")
 {
+    /// <summary>Developer commands "Path/To/Object:Component.Command" to run once the start scene is awake.</summary>
+    public IReadOnlyList<string> Commands { get; init; } = [];
+
+    /// <summary>How the game session starts.</summary>
+    public GameSessionOptions Session => new() { StartScene = Scene, Level = Level, Autoplay = Autoplay };
+
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 }

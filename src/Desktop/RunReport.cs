@@ -8,7 +8,7 @@ namespace SkyCrowd.Desktop;
 
 /// <summary>
 /// What a run ended with: the game state, money, level counter, frames run, the progression events sent, the levels
-/// played and a hash of the poses the simulation left.
+/// played, a hash of the poses the simulation left, the scene it ended in and the developer commands it ran.
 /// </summary>
 internal sealed record RunReport(string State, double Money, int CurrentLevel, int Frames, IReadOnlyList<string> Analytics, int ScriptErrors)
 {
@@ -18,17 +18,25 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
     /// <summary>Where the followers and rocks stood at the end (<see cref="PoseHash"/>): the same for every run with the same seed and input.</summary>
     public ulong Poses { get; init; }
 
-    /// <summary>The report of a host that ran <paramref name="frames"/> frames of <paramref name="scene"/>, with the levels <paramref name="recorder"/> saw.</summary>
-    public static RunReport Of(GameHost host, GameScene scene, int frames, LevelRunRecorder? recorder = null)
+    /// <summary>The name of the scene loaded at the end.</summary>
+    public string Scene { get; init; } = "";
+
+    /// <summary>The developer commands run, in order, with how each went.</summary>
+    public IReadOnlyList<DevCommandResult> Commands { get; init; } = [];
+
+    /// <summary>The report of a session that ran <paramref name="frames"/> frames.</summary>
+    public static RunReport Of(GameSession session, int frames)
     {
-        var data = scene.MainData;
+        var host = session.Host;
         var events = host.Analytics.Events;
         var analytics = new string[events.Count];
         for (var i = 0; i < events.Count; i++) analytics[i] = events[i].CompactText;
-        return new RunReport(data.gameState.ToString(), data.money, data.currentLevel, frames, analytics, host.ScriptErrorCount)
+        return new RunReport(session.State, session.Money, session.CurrentLevel, frames, analytics, host.ScriptErrorCount)
         {
-            Levels = recorder != null ? recorder.runs : [],
+            Levels = session.Recorder.runs,
             Poses = PoseHash.Of(host.Scene),
+            Scene = session.SceneName,
+            Commands = session.Commands,
         };
     }
 
@@ -49,10 +57,26 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
             writer.WriteNumber("scriptErrors", ScriptErrors);
             writer.WriteNumber("poseHash", Poses);
             WriteLevels(writer);
+            writer.WriteString("scene", Scene);
+            WriteCommands(writer);
             writer.WriteEndObject();
         }
 
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private void WriteCommands(Utf8JsonWriter writer)
+    {
+        writer.WriteStartArray("commands");
+        foreach (var command in Commands)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("text", command.Text);
+            writer.WriteBoolean("ok", command.Ok);
+            if (command.Error != null) writer.WriteString("error", command.Error);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
     }
 
     private void WriteLevels(Utf8JsonWriter writer)

@@ -67,10 +67,8 @@ internal sealed class WindowRunner : IDisposable
         host.Render += DrawScreenLayer;
         host.Haptics.Played += _flash.Pulse;
 
-        var scene = GameScene.Build(host);
-        if (_options.Level is { } level) scene.MainData.currentLevel = level - 1;
-        var recorder = new SceneObject("LevelRunRecorder", host.Scene).AddComponent<LevelRunRecorder>();
-        if (_options.Autoplay) new SceneObject("AutoplayBot", host.Scene).AddComponent<AutoplayBot>();
+        var session = GameSession.Start(host, _options.Session);
+        foreach (var command in _options.Commands) session.RunCommand(command);
         var frames = 0;
         var limit = _options.FrameLimit;
         while (!Raylib.WindowShouldClose() && (limit == null || frames < limit))
@@ -98,7 +96,7 @@ internal sealed class WindowRunner : IDisposable
         if (limit == null && _options.Screenshot != null) host.Logger.Info("The window was closed before a frame limit; no screenshot written.");
 
         host.Quit();
-        return RunReport.Of(host, scene, frames, recorder);
+        return RunReport.Of(session, frames);
     }
 
     private void HandleWindowKeys(GameHost host)

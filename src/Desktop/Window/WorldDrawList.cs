@@ -45,6 +45,8 @@ internal sealed class WorldDrawList
 
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Walk(roots[i]);
+        var kept = scene.PersistentRoots;
+        for (var i = 0; i < kept.Count; i++) Walk(kept[i]);
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         if (_pass % 120 == 0) Sweep();
     }

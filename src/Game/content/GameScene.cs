@@ -37,10 +37,18 @@ public sealed class GameScene
 
     /// <summary>
     /// Builds the scene on <paramref name="host"/> with the levels of <paramref name="levelsFolder"/> (by default the game's
-    /// own). <paramref name="configure"/> runs after the designers' values are set and before anything wakes, so a caller
-    /// can change a value the way a designer would.
+    /// own) and wakes it at once. <paramref name="configure"/> runs after the designers' values are set and before anything
+    /// wakes, so a caller can change a value the way a designer would.
     /// </summary>
     public static GameScene Build(GameHost host, Action<GameScene>? configure = null, string? levelsFolder = null)
+    {
+        var scene = Create(host, configure, levelsFolder);
+        scene.Wake();
+        return scene;
+    }
+
+    /// <summary>Builds the scene asleep, as <see cref="Build"/> does; <see cref="Wake"/> brings it up.</summary>
+    public static GameScene Create(GameHost host, Action<GameScene>? configure = null, string? levelsFolder = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         host.MakeCurrent();
@@ -116,7 +124,13 @@ public sealed class GameScene
             AroundLevels = aroundLevels,
         };
         configure?.Invoke(scene);
+        return scene;
+    }
 
+    /// <summary>Wakes the managers in their fixed order.</summary>
+    public void Wake()
+    {
+        var scene = this;
         // The routine host and helpers first, then the game data, the level list and loader and the camera the levels
         // move, and last the flow controller, whose first frame creates the level.
         scene.CoroutineActions.SceneObject.SetActive(true);
@@ -141,7 +155,6 @@ public sealed class GameScene
         scene.EffectsManager.SceneObject.SetActive(true);
         scene.SwipeSystem.SceneObject.SetActive(true);
         scene.AroundLevels.Wake();
-        return scene;
     }
 
     /// <summary>

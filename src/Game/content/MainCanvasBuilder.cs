@@ -23,6 +23,12 @@ public static class MainCanvasBuilder
     public const float ShowSeconds = 0.25f;
     public const float HideSeconds = 0.2f;
 
+    /// <summary>The developers' scene buttons under the canvas, hidden until a <see cref="DebugDisabler"/> shows them.</summary>
+    public const string DevButtonsName = "DevButtons";
+
+    /// <summary>The side-scene menu on the start screen, one button per scene of the catalogue after the runner.</summary>
+    public const string SceneMenuName = "SceneMenu";
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Color White = Color.White;
     private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
@@ -48,24 +54,61 @@ public static class MainCanvasBuilder
 
         var panels = Stretch("Panels", root.Transform);
         var controller = PanelController();
-        TapToStart(panels, controller);
+        TapToStart(panels, controller, host.Catalogue);
         Upgrades(panels, controller);
         PlayerStatus(panels, controller);
         SideBoost(panels, controller);
         PanelRoot(nameof(GeneratedUI.ControllBonesPanel), panels, controller);
         LevelReward(panels, controller);
         LevelLose(panels, controller);
+        DevButtons(root.Transform);
         return ui;
+    }
+
+    /// <summary>Two small buttons in the top corner that load scene 0 or 1 through the debug tool.</summary>
+    private static void DevButtons(Transform canvas)
+    {
+        var strip = Element(DevButtonsName, canvas, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -230f), new Vector2(420f, 90f));
+        strip.SceneObject.SetActive(false);
+        var adapter = strip.SceneObject.AddComponent<DebugToolAdapter>();
+        var scene0 = MakeButton("Scene0Button", strip, new Vector2(100f, 0f), new Vector2(190f, 80f), Dark, new Vector2(0f, 0.5f));
+        Label("Scene0Text", scene0.Transform, "SCENE 0", 34);
+        scene0.OnClick.AddListener(adapter.LoadScene0);
+        var scene1 = MakeButton("Scene1Button", strip, new Vector2(310f, 0f), new Vector2(190f, 80f), Dark, new Vector2(0f, 0.5f));
+        Label("Scene1Text", scene1.Transform, "SCENE 1", 34);
+        scene1.OnClick.AddListener(adapter.LoadScene1);
     }
 
     // --- panels ---------------------------------------------------------------------------------------------------------
 
-    private static void TapToStart(Transform panels, AnimatorController controller)
+    private static void TapToStart(Transform panels, AnimatorController controller, SceneCatalogue catalogue)
     {
         var content = PanelRoot(nameof(GeneratedUI.TapToStartPanel), panels, controller);
         Paint(Stretch("Background", content), new Color(0f, 0f, 0f, 0.2f), raycast: false);
         var button = MakeButton("TapToPlayButton", content, new Vector2(0f, -20f), new Vector2(720f, 180f), Go);
         Label("TapToPlayText", button.Transform, "TAP TO PLAY", 72);
+        SceneMenu(content, catalogue);
+    }
+
+    /// <summary>A row of buttons below the start button, one per side scene, shown once the catalogue holds a second scene.</summary>
+    private static void SceneMenu(Transform content, SceneCatalogue catalogue)
+    {
+        var sides = new List<SceneEntry>();
+        foreach (var entry in catalogue.Entries)
+            if (entry.BuildIndex != RunnerSceneBuilder.BuildIndex) sides.Add(entry);
+        if (sides.Count == 0) return;
+        const float width = 240f;
+        const float gap = 16f;
+        var row = Element(SceneMenuName, content, Centre, Centre, new Vector2(0f, -250f), new Vector2(sides.Count * (width + gap), 100f));
+        for (var i = 0; i < sides.Count; i++)
+        {
+            var entry = sides[i];
+            var x = (i - (sides.Count - 1) / 2f) * (width + gap);
+            var button = MakeButton(entry.Name + "SceneButton", row, new Vector2(x, 0f), new Vector2(width, 100f), Warm);
+            Label(entry.Name + "SceneText", button.Transform, entry.Name.ToUpperInvariant(), 40);
+            var index = entry.BuildIndex;
+            button.OnClick.AddListener(() => SceneManager.LoadScene(index));
+        }
     }
 
     private static void Upgrades(Transform panels, AnimatorController controller)

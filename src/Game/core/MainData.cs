@@ -31,8 +31,8 @@ public class MainData : Script
     /// <summary>Where an unreadable stored money text is kept, so a corrupt value is never silently lost.</summary>
     public const string CorruptMoneyKey = "money.corrupt";
 
-    private const string MoneyKey = "money";
-    private const string CurrentLevelKey = "currentLevel";
+    public const string MoneyKey = "money";
+    public const string CurrentLevelKey = "currentLevel";
     private const string CloseTimeKey = "CloseTime";
     private const string RewardX3Placement = "level_reward_x3";
     private const int MaxOfflineSeconds = 18000;

@@ -72,7 +72,9 @@ public class AutoplayBot : Script
             if (level != null) ScanLevel(level);
         }
 
-        var state = MainData.Instance.gameState;
+        // Kept across scene loads, the bot plays only where there is a game to play.
+        if (MainData.Instance is not { } data) return;
+        var state = data.gameState;
         if (state != _state)
         {
             _state = state;

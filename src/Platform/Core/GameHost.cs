@@ -14,8 +14,10 @@ namespace SkyCrowd.Platform;
 /// <item>the render callback (the window draws here);</item>
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>deferred destroys that are due;</item>
+/// <item>a scene load asked for during the frame: the old scene is torn down and the new one built in edit mode;</item>
 /// <item>the frame counter grows by one.</item>
 /// </list>
+/// A scene loaded at the end of a frame starts playing at the very start of the next one, before its input.
 /// The window drives it with a <see cref="RealClock"/>; tests and the headless run use a <see cref="FixedClock"/>.
 /// </summary>
 public sealed class GameHost : IDisposable
@@ -23,6 +25,9 @@ public sealed class GameHost : IDisposable
     private const int MaxFixedStepsPerFrame = 16;
     private double _accumulator;
     private bool _disposed;
+    private SceneEntry? _pendingLoad;
+    private bool _pendingWake;
+    private Action? _wake;
 
     /// <param name="clock">Frame deltas; a <see cref="FixedClock"/> when absent.</param>
     /// <param name="seed">Seed of the one random generator of the game.</param>
@@ -106,6 +111,77 @@ public sealed class GameHost : IDisposable
 
     public bool IsQuitting { get; private set; }
 
+    /// <summary>The scenes <see cref="LoadScene(int)"/> can load.</summary>
+    public SceneCatalogue Catalogue { get; set; } = new();
+
+    /// <summary>The scene a load asked for this frame will bring up at its end, or null.</summary>
+    public SceneEntry? PendingLoad => _pendingLoad;
+
+    /// <summary>
+    /// Asks for the catalogue scene <paramref name="buildIndex"/> at the end of this frame, in place of the current one
+    /// (the same index loads it again from scratch). The last request of a frame wins. A missing index logs an error and
+    /// changes nothing.
+    /// </summary>
+    public bool LoadScene(int buildIndex) =>
+        Queue(Catalogue.Find(buildIndex), $"Cannot load scene {buildIndex}: no scene has that build index");
+
+    /// <summary>As <see cref="LoadScene(int)"/>, by the scene's name.</summary>
+    public bool LoadScene(string name) => Queue(Catalogue.Find(name), $"Cannot load scene '{name}': no scene has that name");
+
+    private bool Queue(SceneEntry? entry, string missing)
+    {
+        if (entry == null)
+        {
+            Logger.Error(missing);
+            return false;
+        }
+        _pendingLoad = entry;
+        return true;
+    }
+
+    /// <summary>
+    /// Brings up a catalogue scene at once, in place of the current one, and starts its play: how a game starts before its
+    /// first frame.
+    /// </summary>
+    public void StartScene(SceneEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        MakeCurrent();
+        _pendingLoad = null;
+        BuildScene(entry);
+        WakeScene();
+    }
+
+    private void BuildScene(SceneEntry entry)
+    {
+        Scene.Unload();
+        Scene.Name = entry.Name;
+        Scene.BuildIndex = entry.BuildIndex;
+        Scene.IsPlaying = false;
+        _wake = null;
+        _pendingWake = true;
+        try { _wake = entry.Build(this); }
+        catch (Exception e) when (ReportSceneError(entry, "build", e)) { }
+    }
+
+    private void WakeScene()
+    {
+        _pendingWake = false;
+        var wake = _wake;
+        _wake = null;
+        Scene.StartPlaying();
+        try { wake?.Invoke(); }
+        catch (Exception e) when (ReportSceneError(null, "wake", e)) { }
+    }
+
+    private bool ReportSceneError(SceneEntry? entry, string step, Exception e)
+    {
+        ScriptErrorCount++;
+        if (RethrowScriptErrors) return false;
+        Logger.Error($"Scene {entry?.BuildIndex ?? Scene.BuildIndex} '{entry?.Name ?? Scene.Name}' failed to {step}: {e}");
+        return true;
+    }
+
     /// <summary>Makes this host the one that static engine entry points use.</summary>
     public void MakeCurrent()
     {
@@ -124,6 +200,7 @@ public sealed class GameHost : IDisposable
         Time.UnscaledTime += real;
         Time.FrameDeltaTime = (float)scaled;
         Time.FrameTimeAsDouble += scaled;
+        if (_pendingWake) WakeScene();
 
         FrameInput?.Invoke(this);
         Input.BeginFrame();
@@ -145,6 +222,11 @@ public sealed class GameHost : IDisposable
 
         Scene.Routines.RunEndOfFramePhase();
         Scene.FlushDestroys(Time.FrameTimeAsDouble);
+        if (_pendingLoad is { } load)
+        {
+            _pendingLoad = null;
+            BuildScene(load);
+        }
         Time.FrameCount++;
     }
 

@@ -7,6 +7,7 @@ namespace SkyCrowd.Platform;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _persistentRoots = new();
     private readonly List<SceneObject> _loaded = new();
     private int _deadLoaded;
     private readonly List<PendingDestroy> _destroyQueue = new();
@@ -25,7 +26,11 @@ public sealed class Scene
         UI = new UISystem(this);
     }
 
-    public string Name { get; }
+    /// <summary>The name of the scene loaded last from the catalogue, or the host's name for a scene built by hand.</summary>
+    public string Name { get; internal set; }
+
+    /// <summary>The catalogue index of the scene loaded last; -1 for a scene built by hand.</summary>
+    public int BuildIndex { get; internal set; } = -1;
 
     /// <summary>
     /// False while the scene is being built (edit mode: what set-up components and editor commands see), true once play
@@ -41,6 +46,9 @@ public sealed class Scene
     /// <summary>Canvases, ray casters and event systems of the scene.</summary>
     public UISystem UI { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Root objects marked to survive loads, in the order they were marked; lookups search them after <see cref="Roots"/>.</summary>
+    public IReadOnlyList<SceneObject> PersistentRoots => _persistentRoots;
     internal SceneLifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
 
@@ -48,17 +56,40 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject obj)
     {
-        if (!_roots.Contains(obj)) _roots.Add(obj);
+        if (!_roots.Contains(obj) && !_persistentRoots.Contains(obj)) _roots.Add(obj);
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
-    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+    /// <summary>Takes a root out of either list; a persistent root that is parented or destroyed loses its mark.</summary>
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (!_roots.Remove(obj)) _persistentRoots.Remove(obj);
+    }
+
+    internal int RootIndexOf(SceneObject obj)
+    {
+        var index = _roots.IndexOf(obj);
+        return index >= 0 ? index : _persistentRoots.IndexOf(obj);
+    }
 
     internal void MoveRoot(SceneObject obj, int index)
     {
-        if (!_roots.Remove(obj)) return;
-        _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+        var list = _roots.Contains(obj) ? _roots : _persistentRoots;
+        if (!list.Remove(obj)) return;
+        list.Insert(Math.Clamp(index, 0, list.Count), obj);
     }
+
+    internal bool IsPersistentRoot(SceneObject obj) => _persistentRoots.Contains(obj);
+
+    /// <summary>Moves a root object to the persistent roots, which a load leaves in place.</summary>
+    internal void KeepAcrossLoads(SceneObject root)
+    {
+        if (!_roots.Remove(root)) return;
+        _persistentRoots.Add(root);
+    }
+
+    // The scene's roots, then the persistent ones: the order every lookup walks, by index so a lookup allocates nothing.
+    internal int AllRootCount => _roots.Count + _persistentRoots.Count;
+    internal SceneObject AllRootAt(int index) => index < _roots.Count ? _roots[index] : _persistentRoots[index - _roots.Count];
 
     // --- the copier's scratch, reused so a crowd of copies allocates no map each --------------------------------------
 
@@ -125,8 +156,9 @@ public sealed class Scene
 
     public SceneObject? FindObject(string name)
     {
-        foreach (var root in _roots)
+        for (var i = 0; i < AllRootCount; i++)
         {
+            var root = AllRootAt(i);
             var found = FindByName(root, name);
             if (found != null) return found;
         }
@@ -147,8 +179,9 @@ public sealed class Scene
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var root in _roots)
+        for (var i = 0; i < AllRootCount; i++)
         {
+            var root = AllRootAt(i);
             var found = FindByTag(root, tag);
             if (found != null) return found;
         }
@@ -170,8 +203,9 @@ public sealed class Scene
     /// <summary>The first component of a type in hierarchy order; enabled components on active objects unless inactive ones are asked for.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var root in _roots)
+        for (var i = 0; i < AllRootCount; i++)
         {
+            var root = AllRootAt(i);
             var found = FindFirst<T>(root, includeInactive);
             if (found != null) return found;
         }
@@ -194,7 +228,7 @@ public sealed class Scene
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var root in _roots) CollectAll(root, includeInactive, list);
+        for (var i = 0; i < AllRootCount; i++) CollectAll(AllRootAt(i), includeInactive, list);
         return list.ToArray();
     }
 
@@ -236,8 +270,43 @@ public sealed class Scene
         _destroyQueue.RemoveRange(write, _destroyQueue.Count - write);
     }
 
+    /// <summary>
+    /// Tears the scene down for a load: every object outside the persistent roots gets its disable and destroy hooks (which
+    /// end its routines and take its bodies out of the physics world), and the templates made for the scene go with it.
+    /// </summary>
+    internal void Unload()
+    {
+        while (_roots.Count > 0) SceneObject.DestroyImmediate(_roots[^1]);
+        var doomed = new List<SceneObject>();
+        for (var i = 0; i < _loaded.Count; i++)
+            if (_loaded[i].IsAlive && !KeptAcrossLoads(_loaded[i])) doomed.Add(_loaded[i]);
+        foreach (var obj in doomed) SceneObject.DestroyImmediate(obj);
+        _loaded.RemoveAll(static o => !o.IsAlive);
+        _deadLoaded = 0;
+    }
+
+    private bool KeptAcrossLoads(SceneObject obj) => obj.Scene == this && IsPersistentRoot(obj.Transform.Root.SceneObject);
+
+    /// <summary>Starts play: every active object wakes in hierarchy order, roots first, parents before their children.</summary>
+    internal void StartPlaying()
+    {
+        IsPlaying = true;
+        var objects = new List<SceneObject>();
+        for (var i = 0; i < AllRootCount; i++) CollectActive(AllRootAt(i), objects);
+        foreach (var obj in objects)
+            if (obj.IsAlive && obj.ActiveInHierarchy) Lifecycle.OnObjectActivated(obj);
+    }
+
+    private static void CollectActive(SceneObject obj, List<SceneObject> into)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        into.Add(obj);
+        foreach (var child in obj.Transform.Children) CollectActive(child.SceneObject, into);
+    }
+
     internal void DestroyAll()
     {
+        for (var i = _persistentRoots.Count - 1; i >= 0; i--) SceneObject.DestroyImmediate(_persistentRoots[i]);
         for (var i = _roots.Count - 1; i >= 0; i--) SceneObject.DestroyImmediate(_roots[i]);
         for (var i = 0; i < _loaded.Count; i++)
             if (_loaded[i].IsAlive) SceneObject.DestroyImmediate(_loaded[i]);

@@ -25,15 +25,18 @@ internal sealed class SceneLifecycle
 
     public int UpdateCount => _update.Count;
 
+    // While the scene is built in edit mode no hook runs; the scene wakes every active object when play starts.
+
     public void OnComponentAdded(Component c)
     {
-        if (!c.SceneObject.ActiveInHierarchy) return;
+        if (!_scene.IsPlaying || !c.SceneObject.ActiveInHierarchy) return;
         Awake(c);
         if (c.Enabled && c.IsAlive) Enable(c);
     }
 
     public void OnObjectActivated(SceneObject obj)
     {
+        if (!_scene.IsPlaying) return;
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -144,7 +147,7 @@ internal sealed class SceneLifecycle
     public void Broadcast(Action<Component> hook)
     {
         var objects = new List<SceneObject>();
-        foreach (var root in _scene.Roots) Collect(root, objects);
+        for (var i = 0; i < _scene.AllRootCount; i++) Collect(_scene.AllRootAt(i), objects);
         foreach (var o in objects)
             foreach (var c in o.Components.ToArray())
                 if (c.State.Awoken && !c.State.Destroyed) Invoke(c, hook);

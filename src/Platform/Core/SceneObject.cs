@@ -237,6 +237,26 @@ public sealed class SceneObject
         _activeInHierarchy = false;
     }
 
+    // --- surviving loads ----------------------------------------------------------------------------------------------
+
+    /// <summary>Whether the object sits under a root marked to survive scene loads.</summary>
+    public bool KeepsAcrossLoads => Scene != null && Scene.IsPersistentRoot(Transform.Root.SceneObject);
+
+    /// <summary>
+    /// Marks a root object to survive scene loads: it moves to the scene's persistent roots and keeps its components,
+    /// routines and references. Only a root can be marked; a child logs a warning and stays as it is.
+    /// </summary>
+    public static void DontDestroyOnLoad(SceneObject? obj)
+    {
+        if (obj is not { IsAlive: true, Scene: { } scene }) return;
+        if (obj.Transform.HasParent)
+        {
+            Log.Warning("DontDestroyOnLoad only works for root objects; '" + obj.Name + "' has a parent.");
+            return;
+        }
+        scene.KeepAcrossLoads(obj);
+    }
+
     // --- finding ------------------------------------------------------------------------------------------------------
 
     /// <summary>The first active object with this name in the current scene.</summary>

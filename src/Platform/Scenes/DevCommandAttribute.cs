@@ -1,7 +1,7 @@
 namespace SkyCrowd.Platform;
 
 /// <summary>
-/// Marks a public parameterless instance method of a component as a developer command: a named operation that the
+/// Marks a parameterless instance method of a component (of any visibility) as a developer command: a named operation that the
 /// developer panel and the command line list per object and run by "Path/To/Object:Component.Command". The command is
 /// named after the method unless a name is given.
 /// </summary>

@@ -2,10 +2,11 @@ using SkyCrowd.Platform;
 
 namespace SkyCrowd.Game.Tests;
 
-/// <summary>The game scene on a headless host with a fixed 1/64 s clock, over a given store of settings.</summary>
+/// <summary>The game, started at the runner scene, on a headless host with a fixed 1/64 s clock, over a given store of settings.</summary>
 internal sealed class TestGame : IDisposable
 {
     public readonly GameHost Host;
+    public readonly GameSession Session;
     public readonly GameScene Scene;
 
     public TestGame(Action<GameScene>? configure = null, IPrefsStore? store = null)
@@ -18,7 +19,8 @@ internal sealed class TestGame : IDisposable
     {
         Host = host;
         Host.RethrowScriptErrors = true;
-        Scene = GameScene.Build(Host, configure);
+        Session = GameSession.Start(Host, new GameSessionOptions { ConfigureRunner = configure });
+        Scene = Session.Runner!;
     }
 
     public MainData Data => Scene.MainData;

@@ -12,7 +12,7 @@ internal sealed class RunnerScene : IDisposable
     public RunnerScene(double frameSeconds = 0.02)
     {
         Host = new GameHost(new FixedClock(frameSeconds), prefs: new Prefs(new MemoryPrefsStore())) { RethrowScriptErrors = true };
-        Scene = GameScene.Build(Host);
+        Scene = GameSession.Start(Host).Runner!;
         Host.Step();
     }
 

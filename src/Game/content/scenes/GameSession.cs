@@ -1,0 +1,112 @@
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game;
+
+/// <summary>
+/// The one way into the game, for the window, the headless run and the tests: a host (over the player's data folder, or
+/// one given), the scene catalogue, the start scene woken before the first frame, a recorder of the levels played (and
+/// the bot, when asked) kept across scene loads, and what a run's report reads at the end.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly RunnerSceneBuilder _runner;
+    private readonly List<DevCommandResult> _commands = new();
+
+    private GameSession(GameHost host, RunnerSceneBuilder runner, LevelRunRecorder recorder)
+    {
+        Host = host;
+        _runner = runner;
+        Recorder = recorder;
+    }
+
+    public GameHost Host { get; }
+    public SceneCatalogue Catalogue => Host.Catalogue;
+    public LevelRunRecorder Recorder { get; }
+
+    /// <summary>The runner scene while it is the scene loaded, else null.</summary>
+    public GameScene? Runner => _runner.Current is { } runner && runner.MainData.IsAlive ? runner : null;
+
+    /// <summary>The developer commands run through <see cref="RunCommand"/>, in order.</summary>
+    public IReadOnlyList<DevCommandResult> Commands => _commands;
+
+    /// <summary>A problem with <paramref name="startScene"/> as a sentence, or null when the catalogue has that scene.</summary>
+    public static string? CheckStartScene(string startScene)
+    {
+        var catalogue = GameCatalogue.Create(new RunnerSceneBuilder());
+        return catalogue.Resolve(startScene) != null ? null : $"no scene '{startScene}'; the scenes are {catalogue.Describe()}";
+    }
+
+    /// <summary>Opens the player's data folder (explicit path, else SKYCROWD_DATA_DIR, else the user's data folder) and starts there.</summary>
+    public static GameSession Open(string? dataDir, GameClock clock, int seed, GameSessionOptions options)
+    {
+        var host = GameHost.OpenDataFolder(dataDir, clock, seed);
+        try
+        {
+            return Start(host, options);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Starts the game on <paramref name="host"/>; a start scene the catalogue lacks throws <see cref="ArgumentException"/>.</summary>
+    public static GameSession Start(GameHost host, GameSessionOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        options ??= new GameSessionOptions();
+        var runner = new RunnerSceneBuilder { Configure = options.ConfigureRunner, LevelsFolder = options.LevelsFolder };
+        host.Catalogue = GameCatalogue.Create(runner);
+        var entry = host.Catalogue.Resolve(options.StartScene)
+            ?? throw new ArgumentException($"no scene '{options.StartScene}'; the scenes are {host.Catalogue.Describe()}", nameof(options));
+        host.StartScene(entry);
+        if (options.Level is { } level && runner.Current is { } scene) scene.MainData.currentLevel = level - 1;
+
+        var recorder = Keep<LevelRunRecorder>(host, "LevelRunRecorder");
+        if (options.Autoplay) Keep<AutoplayBot>(host, "AutoplayBot");
+        return new GameSession(host, runner, recorder);
+    }
+
+    private static T Keep<T>(GameHost host, string name) where T : Component, new()
+    {
+        var obj = new SceneObject(name, host.Scene);
+        SceneObject.DontDestroyOnLoad(obj);
+        return obj.AddComponent<T>();
+    }
+
+    /// <summary>Runs a developer command "Path/To/Object:Component.Command" on the scene now loaded and records how it went.</summary>
+    public DevCommandResult RunCommand(string text)
+    {
+        Host.MakeCurrent();
+        var result = DevCommands.Run(Host.Scene, text);
+        _commands.Add(result);
+        return result;
+    }
+
+    /// <summary>The name of the scene now loaded.</summary>
+    public string SceneName => Host.Scene.Name;
+
+    /// <summary>The game state of the scene's game data, or "None" in a scene without one.</summary>
+    public string State => Data()?.gameState.ToString() ?? "None";
+
+    /// <summary>Money held: the game data's, or the stored amount in a scene without game data.</summary>
+    public double Money => Data()?.money ?? WithHost(() => CacheUtil.Get(MainData.MoneyKey, 0d));
+
+    /// <summary>The zero-based level counter: the game data's, or the stored one in a scene without game data.</summary>
+    public int CurrentLevel => Data()?.currentLevel ?? WithHost(() => CacheUtil.Get(MainData.CurrentLevelKey, 0));
+
+    private MainData? Data()
+    {
+        Host.MakeCurrent();
+        return Host.Scene.FindObjectOfType<MainData>(includeInactive: true);
+    }
+
+    private T WithHost<T>(Func<T> read)
+    {
+        Host.MakeCurrent();
+        return read();
+    }
+
+    public void Dispose() => Host.Dispose();
+}

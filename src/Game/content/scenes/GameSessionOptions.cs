@@ -1,0 +1,20 @@
+namespace SkyCrowd.Game;
+
+/// <summary>How a game session starts.</summary>
+public sealed record GameSessionOptions
+{
+    /// <summary>The scene to start at: a build index or a scene name.</summary>
+    public string StartScene { get; init; } = "0";
+
+    /// <summary>Level number to start the runner at, from 1; the stored progress when null.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Let the bot play the runner.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Runs on each build of the runner after the designers' values are set and before anything wakes.</summary>
+    public Action<GameScene>? ConfigureRunner { get; init; }
+
+    /// <summary>The folder of level files; the game's own when null.</summary>
+    public string? LevelsFolder { get; init; }
+}
