@@ -57,7 +57,7 @@ public sealed class GameSession : IDisposable
         ArgumentNullException.ThrowIfNull(host);
         options ??= new GameSessionOptions();
         var runner = new RunnerSceneBuilder { Configure = options.ConfigureRunner, LevelsFolder = options.LevelsFolder };
-        host.Catalogue = GameCatalogue.Create(runner);
+        host.Catalogue = (options.Catalogue ?? GameCatalogue.Create)(runner);
         var entry = host.Catalogue.Resolve(options.StartScene)
             ?? throw new ArgumentException($"no scene '{options.StartScene}'; the scenes are {host.Catalogue.Describe()}", nameof(options));
         host.StartScene(entry);

@@ -1,3 +1,5 @@
+using SkyCrowd.Platform;
+
 namespace SkyCrowd.Game;
 
 /// <summary>How a game session starts.</summary>
@@ -17,4 +19,7 @@ public sealed record GameSessionOptions
 
     /// <summary>The folder of level files; the game's own when null.</summary>
     public string? LevelsFolder { get; init; }
+
+    /// <summary>Makes the catalogue around the runner's builder; the game's own (<see cref="GameCatalogue.Create"/>) when null.</summary>
+    public Func<RunnerSceneBuilder, SceneCatalogue>? Catalogue { get; init; }
 }
