@@ -76,6 +76,7 @@ public class GameManager : Script
     {
         Host.Analytics.Initialize();
         if (isDebug) DLog.D();
+        StoredValueCheck.CheckInt(VibrationKey, 1, int.MinValue, int.MaxValue);
         MainData.Instance.isVibration = CacheUtil.Get(VibrationKey, true);
         isBigChange.Value = () => isBig;
         isBigChange.onChangeEvent = OnBigChanged;

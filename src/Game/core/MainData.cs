@@ -29,7 +29,13 @@ public class MainData : Script
     }
 
     /// <summary>Where an unreadable stored money text is kept, so a corrupt value is never silently lost.</summary>
-    public const string CorruptMoneyKey = "money.corrupt";
+    public const string CorruptMoneyKey = MoneyKey + StoredValueCheck.CorruptSuffix;
+
+    /// <summary>
+    /// The highest level counter: the level number shown (counter + 1) must still be a 32-bit integer, so a win at this
+    /// counter keeps it instead of wrapping it to a negative number that would be stored for good.
+    /// </summary>
+    public const int MaxLevelCounter = int.MaxValue - 1;
 
     public const string MoneyKey = "money";
     public const string CurrentLevelKey = "currentLevel";
@@ -123,53 +129,22 @@ public class MainData : Script
 
         // The wrapper's notice carries the wrapper's own red tag, like every other line of the wrapper.
         if (PrefsWrapper.IsShowPrefs) Log.Info(DLog.GetString(nameof(PrefsWrapper) + ".DebugEnabled", DLog.GetColor(Color.Red), nameof(PrefsWrapper)));
-        money = LoadMoney(startWithMoney ? 8000d : 200d);
+        // Every stored value is checked before it is used: a value the game cannot play with is kept aside, never lost.
+        var defaultMoney = startWithMoney ? 8000d : 200d;
+        StoredValueCheck.CheckDouble(MoneyKey, defaultMoney);
+        money = CacheUtil.Get(MoneyKey, defaultMoney);
+        StoredValueCheck.CheckInt(CurrentLevelKey, 0, 0, MaxLevelCounter);
         currentLevel = CacheUtil.Get(CurrentLevelKey, 0);
-        netUpgradeLevel = CacheUtil.Get("netUpgradeLevel", 0);
-        earningUpgradeLevel = CacheUtil.Get("earningUpgradeLevel", 0);
-        speedUpgradeLevel = CacheUtil.Get("speedUpgradeLevel", 0);
+        netUpgradeLevel = LoadUpgradeLevel("netUpgradeLevel", maxNetUpgradeLevel);
+        earningUpgradeLevel = LoadUpgradeLevel("earningUpgradeLevel", maxEarningUpgradeLevel);
+        speedUpgradeLevel = LoadUpgradeLevel("speedUpgradeLevel", maxSpeedUpgradeLevel);
     }
 
-    // A stored money text that is not a usable number must not keep the game from starting: the text is kept under its own
-    // key before anything can overwrite it, and the game starts (and from now on starts) from the default.
-    private static double LoadMoney(double defaultMoney)
+    // The highest level the upgrade system lets a player reach is one below the maximum.
+    private static int LoadUpgradeLevel(string key, int maxLevel)
     {
-        double stored;
-        try
-        {
-            stored = CacheUtil.Get(MoneyKey, defaultMoney);
-        }
-        catch (FormatException)
-        {
-            return RecoverMoney(defaultMoney);
-        }
-
-        return double.IsFinite(stored) ? stored : RecoverMoney(defaultMoney);
-    }
-
-    private static double RecoverMoney(double defaultMoney)
-    {
-        var text = PrefsWrapper.GetString(MoneyKey);
-        var keptUnder = KeepAside(text);
-        Log.Error(string.Format(CultureInfo.InvariantCulture,
-            "Stored \"{0}\" holds \"{1}\", which is not a number; the text is kept under \"{2}\" and money starts from {3}.",
-            MoneyKey, text, keptUnder, defaultMoney));
-        CacheUtil.Set(MoneyKey, defaultMoney);
-        return defaultMoney;
-    }
-
-    /// <summary>Stores <paramref name="text"/> under the first free key of "money.corrupt", "money.corrupt.2", …; a text kept earlier stays.</summary>
-    private static string KeepAside(string text)
-    {
-        var key = CorruptMoneyKey;
-        for (var n = 2; PrefsWrapper.HasKey(key); n++)
-        {
-            if (PrefsWrapper.GetString(key) == text) return key;
-            key = CorruptMoneyKey + "." + n.ToString(CultureInfo.InvariantCulture);
-        }
-
-        PrefsWrapper.SetString(key, text);
-        return key;
+        StoredValueCheck.CheckInt(key, 0, 0, Math.Max(0, maxLevel - 1));
+        return CacheUtil.Get(key, 0);
     }
 
     protected override void Update()
@@ -248,7 +223,7 @@ public class MainData : Script
 
     public void IncreaceLevel()
     {
-        currentLevel += 1;
+        if (currentLevel < MaxLevelCounter) currentLevel += 1;
         CacheUtil.Set(CurrentLevelKey, currentLevel);
         UIManager.Instance?.UpdateCurrentLevel(currentLevel);
     }

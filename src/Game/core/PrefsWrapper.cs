@@ -37,6 +37,20 @@ public static class PrefsWrapper
         return Prefs.HasKey(key);
     }
 
+    /// <summary>The value under <paramref name="key"/> whatever its kind; null when absent.</summary>
+    public static StoredValue? GetStored(string key)
+    {
+        if (IsShowPrefs) Show("PP.GetStored(" + key + ")");
+        return Prefs.GetStored(key);
+    }
+
+    /// <summary>Moves a value, kind and content unchanged, to another key.</summary>
+    public static void MoveKey(string from, string to)
+    {
+        if (IsShowPrefs) Show("PP.MoveKey(" + from + "," + to + ")");
+        Prefs.MoveKey(from, to);
+    }
+
     public static int GetInt(string key, int value)
     {
         if (IsShowPrefs) Show(string.Format(CultureInfo.InvariantCulture, "PP.GetInt({0},{1})", key, value));

@@ -133,12 +133,15 @@ internal sealed class SceneLifecycle
         catch (Exception e) when (Report(c, e)) { }
     }
 
-    /// <summary>Logs a script failure; returns false (rethrow) when the host wants failures to surface.</summary>
+    /// <summary>
+    /// Logs a script failure; returns false (rethrow) when the host wants failures to surface. Stored settings that can
+    /// no longer be written always surface: going on would lose progress without a word.
+    /// </summary>
     public bool Report(Component c, Exception e)
     {
         var host = _scene.Host;
         if (host != null) host.ScriptErrorCount++;
-        if (host is { RethrowScriptErrors: true }) return false;
+        if (e is StorageFailedException || host is { RethrowScriptErrors: true }) return false;
         Log.Error($"{c}: {e}");
         return true;
     }

@@ -22,6 +22,15 @@ public interface IPrefsStore : IDisposable
 
     bool HasKey(string key);
 
+    /// <summary>The value under <paramref name="key"/> whatever its kind; false when the key is absent.</summary>
+    bool TryGetStored(string key, out StoredValue value);
+
+    /// <summary>
+    /// Moves the value under <paramref name="from"/>, kind and content unchanged, to <paramref name="to"/>, replacing what
+    /// <paramref name="to"/> held; nothing happens when <paramref name="from"/> is absent.
+    /// </summary>
+    void MoveKey(string from, string to);
+
     void DeleteKey(string key);
 
     void DeleteAll();

@@ -55,6 +55,36 @@ public sealed class MemoryPrefsStore : IPrefsStore
         return _values.ContainsKey(key);
     }
 
+    public bool TryGetStored(string key, out StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_values.TryGetValue(key, out var entry))
+        {
+            value = default;
+            return false;
+        }
+
+        value = new StoredValue(entry.Kind, entry.Kind switch
+        {
+            PrefsKind.Int => (long)entry.Int,
+            PrefsKind.Float => (double)entry.Float,
+            _ => entry.Text,
+        });
+        return true;
+    }
+
+    public void MoveKey(string from, string to)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(to);
+        if (!_values.Remove(from, out var entry))
+        {
+            return;
+        }
+
+        _values[to] = entry;
+    }
+
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

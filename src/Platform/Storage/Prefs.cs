@@ -30,6 +30,11 @@ public sealed class Prefs : IDisposable
 
     public bool HasKey(string key) => _store.HasKey(key);
 
+    /// <summary>The value under <paramref name="key"/> whatever its kind; null when absent.</summary>
+    public StoredValue? GetStored(string key) => _store.TryGetStored(key, out var value) ? value : null;
+
+    public void MoveKey(string from, string to) => _store.MoveKey(from, to);
+
     public void DeleteKey(string key) => _store.DeleteKey(key);
 
     public void DeleteAll() => _store.DeleteAll();

@@ -7,8 +7,10 @@ namespace SkyCrowd.Platform;
 /// <summary>
 /// Stored settings in one SQLite file. The file runs in WAL mode with synchronous=NORMAL, so every write is its own
 /// committed transaction by the time it returns and survives a killed process; <see cref="Save"/> checkpoints the
-/// log into the main file. Reads go to the database, so nothing can go stale. A file that is not a database, or
-/// is damaged, is moved aside next to itself and a fresh store is started in its place.
+/// log into the main file. Reads go to the database, so nothing can go stale. A file that is not a database, is
+/// damaged, or holds a schema this store did not make (a prefs table whose key is not unique, views, triggers), is moved
+/// aside next to itself and a fresh store is started in its place. A read or write that fails once the file is open
+/// (disk full, device error, file made read-only) throws <see cref="StorageFailedException"/>; a failed write stores nothing.
 /// </summary>
 public sealed class SqlitePrefsStore : IPrefsStore
 {
@@ -21,6 +23,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _select;
+    private readonly SqliteCommand _move;
+    private readonly SqliteParameter _moveFrom;
+    private readonly SqliteParameter _moveTo;
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _has;
     private readonly SqliteCommand _delete;
@@ -70,6 +75,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
         // No declared type: the value is bound by its own type (INTEGER, REAL or TEXT).
         _upsertValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
         _deleteAll = Command("DELETE FROM prefs");
+        _move = Command("INSERT OR REPLACE INTO prefs (key, kind, value) SELECT $to, kind, value FROM prefs WHERE key = $from");
+        _moveFrom = _move.Parameters.Add("$from", SqliteType.Text);
+        _moveTo = _move.Parameters.Add("$to", SqliteType.Text);
         _checkpoint = Command("PRAGMA wal_checkpoint(FULL)");
     }
 
@@ -136,28 +144,86 @@ public sealed class SqlitePrefsStore : IPrefsStore
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
         _hasKey.Value = key;
-        return _has.ExecuteScalar() is not null;
+        try
+        {
+            return _has.ExecuteScalar() is not null;
+        }
+        catch (SqliteException e)
+        {
+            throw Failed("read", e);
+        }
+    }
+
+    public bool TryGetStored(string key, out StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _selectKey.Value = key;
+        try
+        {
+            using var reader = _select.ExecuteReader();
+            if (!reader.Read())
+            {
+                value = default;
+                return false;
+            }
+
+            var stored = reader.GetValue(1);
+            value = new StoredValue((PrefsKind)reader.GetInt64(0), stored is DBNull ? null : stored);
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            throw Failed("read", e);
+        }
+    }
+
+    public void MoveKey(string from, string to)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(to);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (from == to)
+        {
+            return;
+        }
+
+        try
+        {
+            using var transaction = _connection.BeginTransaction();
+            _move.Transaction = transaction;
+            _delete.Transaction = transaction;
+            _moveFrom.Value = from;
+            _moveTo.Value = to;
+            _deleteKey.Value = from;
+            var moved = _move.ExecuteNonQuery() > 0;
+            if (moved)
+            {
+                _delete.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+        }
+        catch (SqliteException e)
+        {
+            throw Failed("written", e);
+        }
+        finally
+        {
+            _move.Transaction = null;
+            _delete.Transaction = null;
+        }
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        _deleteKey.Value = key;
-        _delete.ExecuteNonQuery();
+        Write(_delete, _deleteKey, key);
     }
 
-    public void DeleteAll()
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        _deleteAll.ExecuteNonQuery();
-    }
+    public void DeleteAll() => Write(_deleteAll, null, null);
 
-    public void Save()
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        _checkpoint.ExecuteNonQuery();
-    }
+    public void Save() => Write(_checkpoint, null, null);
 
     public IReadOnlyList<string> Keys()
     {
@@ -180,6 +246,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
         _disposed = true;
         _select.Dispose();
+        _move.Dispose();
         _upsert.Dispose();
         _has.Dispose();
         _delete.Dispose();
@@ -195,8 +262,37 @@ public sealed class SqlitePrefsStore : IPrefsStore
         _upsertKey.Value = key;
         _upsertKind.Value = (int)kind;
         _upsertValue.Value = value;
-        _upsert.ExecuteNonQuery();
+        try
+        {
+            _upsert.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            throw Failed("written", e);
+        }
     }
+
+    private void Write(SqliteCommand command, SqliteParameter? key, string? keyValue)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (key is not null)
+        {
+            key.Value = keyValue;
+        }
+
+        try
+        {
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            throw Failed("written", e);
+        }
+    }
+
+    /// <summary>The failure of a read or write ("read" or "written" in <paramref name="done"/>) as the run sees it.</summary>
+    private StorageFailedException Failed(string done, SqliteException e) =>
+        new("Stored settings file " + FilePath + " could not be " + done + ": " + e.Message, e);
 
     /// <summary>A reader positioned on the key's row when it holds <paramref name="kind"/>; otherwise null.</summary>
     private SqliteDataReader? Find(string key, PrefsKind kind)
@@ -204,10 +300,19 @@ public sealed class SqlitePrefsStore : IPrefsStore
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
         _selectKey.Value = key;
-        var reader = _select.ExecuteReader();
-        if (reader.Read() && reader.GetInt64(0) == (long)kind)
+        SqliteDataReader? reader = null;
+        try
         {
-            return reader;
+            reader = _select.ExecuteReader();
+            if (reader.Read() && reader.GetInt64(0) == (long)kind)
+            {
+                return reader;
+            }
+        }
+        catch (SqliteException e)
+        {
+            reader?.Dispose();
+            throw Failed("read", e);
         }
 
         reader.Dispose();
@@ -268,7 +373,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         try
         {
             connection.Open();
-            problem = IntegrityProblem(connection) ?? string.Empty;
+            problem = IntegrityProblem(connection) ?? ForeignSchemaProblem(connection) ?? string.Empty;
             if (problem.Length == 0)
             {
                 // Small pages for a new file: each commit appends one page to the log, so a write costs about
@@ -320,7 +425,21 @@ public sealed class SqlitePrefsStore : IPrefsStore
         return lines is ["ok"] ? null : "integrity check: " + string.Join("; ", lines);
     }
 
+    /// <summary>Views, triggers, or something other than a table named prefs: none of them was made by this store.</summary>
+    private static string? ForeignSchemaProblem(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT type, name FROM sqlite_master WHERE type IN ('view', 'trigger') OR (name = 'prefs' AND type <> 'table')";
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? "holds a " + reader.GetString(0) + " named " + reader.GetString(1) + ", which this game never makes" : null;
+    }
+
     private static string? SchemaProblem(SqliteConnection connection)
+    {
+        return ColumnsProblem(connection) ?? (KeyIsUnique(connection) ? null : "table prefs does not keep one row per key");
+    }
+
+    private static string? ColumnsProblem(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT name FROM pragma_table_info('prefs')";
@@ -334,6 +453,27 @@ public sealed class SqlitePrefsStore : IPrefsStore
         return columns.Contains("key") && columns.Contains("kind") && columns.Contains("value")
             ? null
             : "table prefs lacks the columns key, kind and value";
+    }
+
+    /// <summary>
+    /// The key is the primary key, or has a unique index of its own: otherwise every write would add a row and a read
+    /// could find an old one.
+    /// </summary>
+    private static bool KeyIsUnique(SqliteConnection connection)
+    {
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT group_concat(name) FROM pragma_table_info('prefs') WHERE pk > 0";
+            if (string.Equals(command.ExecuteScalar() as string, "key", StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        using var unique = connection.CreateCommand();
+        unique.CommandText = "SELECT 1 FROM pragma_index_list('prefs') AS i WHERE i.\"unique\" = 1 AND i.partial = 0 " +
+                             "AND (SELECT group_concat(name) FROM pragma_index_info(i.name)) = 'key' COLLATE NOCASE";
+        return unique.ExecuteScalar() is not null;
     }
 
     private static void Execute(SqliteConnection connection, string sql)

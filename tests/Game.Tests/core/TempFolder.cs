@@ -26,6 +26,26 @@ internal sealed class TempFolder : IDisposable
         return store;
     }
 
+    /// <summary>
+    /// Writes rows into the settings file as another program could, with any recorded kind and any SQLite value (a
+    /// long, a double, a string or a byte array), then closes it.
+    /// </summary>
+    public void WriteRaw(params (string Key, long Kind, object Value)[] rows)
+    {
+        SqlitePrefsStore.InFolder(Path).Dispose();
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + System.IO.Path.Combine(Path, SqlitePrefsStore.DefaultFileName) + ";Pooling=False");
+        connection.Open();
+        foreach (var (key, kind, value) in rows)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, $kind, $value)";
+            command.Parameters.AddWithValue("$key", key);
+            command.Parameters.AddWithValue("$kind", kind);
+            command.Parameters.AddWithValue("$value", value);
+            command.ExecuteNonQuery();
+        }
+    }
+
     public void Dispose()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

@@ -55,6 +55,32 @@ public sealed class PrefsStoreContractTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
+    public void AnyKindReadsAsStoredAndMovesWhole(string storeName)
+    {
+        using var store = Create(storeName);
+        store.SetInt("i", -7);
+        store.SetFloat("f", 2.5f);
+        store.SetString("s", "x\ny");
+
+        Assert.True(store.TryGetStored("i", out var i));
+        Assert.True(store.TryGetStored("f", out var f));
+        Assert.True(store.TryGetStored("s", out var s));
+        Assert.Equal((new StoredValue(PrefsKind.Int, -7L), new StoredValue(PrefsKind.Float, 2.5d), new StoredValue(PrefsKind.String, "x\ny")), (i, f, s));
+        Assert.False(store.TryGetStored("absent", out _));
+
+        store.SetString("aside", "old");
+        store.MoveKey("i", "aside");
+        store.MoveKey("absent", "s");
+
+        Assert.False(store.HasKey("i"));
+        Assert.True(store.TryGetInt("aside", out var moved));
+        Assert.Equal(-7, moved);
+        Assert.True(store.TryGetString("s", out var untouched));
+        Assert.Equal("x\ny", untouched);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
     public void HasDeleteAndDeleteAll(string storeName)
     {
         using var store = Create(storeName);

@@ -116,6 +116,63 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         Assert.Single(_log.Entries);
     }
 
+    /// <summary>Schemas this store never makes, each built by its own statement on an otherwise sound file.</summary>
+    public static TheoryData<string, string> ForeignSchemas => new()
+    {
+        { "a prefs table without a unique key", "CREATE TABLE prefs (key TEXT, kind INTEGER, value)" },
+        { "a view where the table belongs", "CREATE TABLE real_prefs (key TEXT PRIMARY KEY, kind INTEGER, value); CREATE VIEW prefs AS SELECT * FROM real_prefs" },
+        { "a trigger on the table", "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER, value); CREATE TRIGGER wipe AFTER INSERT ON prefs BEGIN DELETE FROM prefs; END" },
+        { "an index named prefs", "CREATE TABLE other (a); CREATE INDEX prefs ON other (a)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignSchemas))]
+    public void AFileWithAForeignSchemaIsMovedAsideByteForByte(string schema, string sql)
+    {
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + DbPath + ";Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+
+        var original = File.ReadAllBytes(DbPath);
+        using (var store = new SqlitePrefsStore(DbPath, _logger, new FixedClock(FixedNow)))
+        {
+            store.SetInt("level", 3);
+            store.SetInt("level", 4);
+            Assert.True(store.TryGetInt("level", out var level));
+            Assert.Equal(4, level);
+        }
+
+        var aside = DbPath + ".corrupt-20310405-060708";
+        Assert.True(File.Exists(aside), schema + " was not moved aside");
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Contains(DbPath, Assert.Single(_log.Entries, e => e.Level == LogLevel.Error).Text);
+        using var reopened = new SqlitePrefsStore(DbPath, _logger);
+        Assert.Single(_log.Entries);
+    }
+
+    [Fact]
+    public void AUniqueIndexOnTheKeyIsASoundSchema()
+    {
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + DbPath + ";Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TABLE prefs (key TEXT NOT NULL UNIQUE, kind INTEGER NOT NULL, value)";
+            command.ExecuteNonQuery();
+        }
+
+        using var store = new SqlitePrefsStore(DbPath, _logger);
+        store.SetInt("level", 3);
+        store.SetInt("level", 4);
+        Assert.True(store.TryGetInt("level", out var level));
+        Assert.Equal(4, level);
+        Assert.Empty(_log.Entries);
+    }
+
     [Fact]
     public void TheWalCompanionsOfAGarbageFileMoveWithIt()
     {
