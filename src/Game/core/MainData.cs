@@ -140,10 +140,11 @@ public class MainData : Script
         speedUpgradeLevel = LoadUpgradeLevel("speedUpgradeLevel", maxSpeedUpgradeLevel);
     }
 
-    // The highest level the upgrade system lets a player reach is one below the maximum.
+    // The highest level the upgrade system lets a player reach is one below the maximum. A scene that sets no maximum
+    // only keeps the level below the point where level + 1 would wrap.
     private static int LoadUpgradeLevel(string key, int maxLevel)
     {
-        StoredValueCheck.CheckInt(key, 0, 0, Math.Max(0, maxLevel - 1));
+        StoredValueCheck.CheckInt(key, 0, 0, maxLevel > 0 ? maxLevel - 1 : int.MaxValue - 1);
         return CacheUtil.Get(key, 0);
     }
 
