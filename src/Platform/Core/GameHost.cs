@@ -28,6 +28,7 @@ public sealed class GameHost : IDisposable
     private SceneEntry? _pendingLoad;
     private bool _pendingWake;
     private Action? _wake;
+    private DataFolderLock? _folderLock;
 
     /// <param name="clock">Frame deltas; a <see cref="FixedClock"/> when absent.</param>
     /// <param name="seed">Seed of the one random generator of the game.</param>
@@ -57,15 +58,27 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// A host over the player's data folder (explicit path, else SKYCROWD_DATA_DIR, else the user's data folder): stored settings in
-    /// SQLite, the log on the console and in "skycrowd.log", progression events appended to "analytics.jsonl".
+    /// SQLite, the log on the console and in "skycrowd.log", progression events appended to "analytics.jsonl". The folder is
+    /// locked for this host until it is disposed, before anything in it is read (<see cref="DataFolderLock"/>); a folder that
+    /// another process holds throws <see cref="DataFolderInUseException"/>.
     /// </summary>
     public static GameHost OpenDataFolder(string? dataDir, GameClock clock, int seed)
     {
         var folder = DataFolder.Resolve(dataDir);
-        var logger = new Logger(new ConsoleLogSink(), FileLogSink.InFolder(folder));
-        var prefs = new Prefs(SqlitePrefsStore.InFolder(folder, logger));
-        var host = new GameHost(clock, seed, prefs, logger, AnalyticsSdk.InFolder(folder, logger)) { DataFolderPath = folder };
-        return host;
+        var folderLock = DataFolderLock.Acquire(folder);
+        Logger? logger = null;
+        try
+        {
+            logger = new Logger(new ConsoleLogSink(), FileLogSink.InFolder(folder));
+            var prefs = new Prefs(SqlitePrefsStore.InFolder(folder, logger));
+            return new GameHost(clock, seed, prefs, logger, AnalyticsSdk.InFolder(folder, logger)) { DataFolderPath = folder, _folderLock = folderLock };
+        }
+        catch
+        {
+            logger?.Dispose();
+            folderLock.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The host whose frame is running, or the one created last; game code reaches the engine through it.</summary>
@@ -302,5 +315,6 @@ public sealed class GameHost : IDisposable
         Current = null;
         Log.Current = null;
         Logger.Dispose();
+        _folderLock?.Dispose();
     }
 }
