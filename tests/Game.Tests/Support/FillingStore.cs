@@ -20,6 +20,8 @@ internal sealed class FillingStore : IPrefsStore
 
     public bool HasKey(string key) => Inner.HasKey(key);
 
+    public IReadOnlyList<string> Keys() => Inner.Keys();
+
     public void SetInt(string key, int value) => Write(() => Inner.SetInt(key, value));
 
     public void SetFloat(string key, float value) => Write(() => Inner.SetFloat(key, value));
