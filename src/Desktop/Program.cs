@@ -11,7 +11,8 @@ namespace SkyCrowd.Desktop;
 /// <summary>
 /// The executable. Without --headless the game opens in a window (and a short summary goes to standard error when it
 /// closes); with it, the game runs on a fixed clock without one. Standard output carries exactly one JSON line, the run's
-/// report. A bad command line,
+/// report (with --list-commands, one JSON line per developer command instead). A bad command line (a scene not in the
+/// catalogue included),
 /// or a data folder that cannot be used, exits with 2; a window that cannot be opened exits with 1.
 /// </summary>
 internal static class Program
@@ -52,9 +53,11 @@ internal static class Program
             Description = "Print the developer commands of the starting scene, one JSON object a line, and exit.",
         };
 
+        var devPanel = new Option<bool>("--dev-panel") { Description = "Open the window's developer panel from the start (F1 toggles it)." };
+
         var root = new RootCommand("SkyCrowd: steer a flying crowd through gates to the finish.")
         {
-            headless, dataDir, seed, frames, level, autoplay, screenshot, fps, size, scene, command, listCommands,
+            headless, dataDir, seed, frames, level, autoplay, screenshot, fps, size, scene, command, listCommands, devPanel,
         };
         root.SetAction(result =>
         {
@@ -64,6 +67,7 @@ internal static class Program
                 result.GetValue(fps), width, height, result.GetValue(level), result.GetValue(autoplay), result.GetValue(scene)!)
             {
                 Commands = result.GetValue(command) ?? [],
+                DevPanel = result.GetValue(devPanel),
             };
             return result.GetValue(listCommands) ? ListCommands(options) : Run(options);
         });

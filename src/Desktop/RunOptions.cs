@@ -22,6 +22,9 @@ internal sealed record RunOptions(bool Headless, string? DataDir, int Seed, int 
     /// <summary>Developer commands "Path/To/Object:Component.Command" to run once the start scene is awake.</summary>
     public IReadOnlyList<string> Commands { get; init; } = [];
 
+    /// <summary>Open the window's developer panel from the first frame, as F1 does.</summary>
+    public bool DevPanel { get; init; }
+
     /// <summary>How the game session starts.</summary>
     public GameSessionOptions Session => new() { StartScene = Scene, Level = Level, Autoplay = Autoplay };
 

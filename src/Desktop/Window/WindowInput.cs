@@ -21,6 +21,9 @@ internal sealed class WindowInput
     /// <param name="pointer">False while the game's bot drives the pointer, which the mouse must then leave alone.</param>
     public WindowInput(bool pointer) => _pointer = pointer;
 
+    /// <summary>While set (a developer panel is open), the mouse does not reach the game, and a held pointer is let go.</summary>
+    public bool PointerBlocked { get; set; }
+
     public void Feed(GameHost host)
     {
         var input = host.Input;
@@ -35,7 +38,8 @@ internal sealed class WindowInput
         if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) steer -= 1f;
         if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) steer += 1f;
 
-        if (_pointer) FeedPointer(host, pointer, mouseDown, steer);
+        if (_pointer && !PointerBlocked) FeedPointer(host, pointer, mouseDown, steer);
+        else if (_pointer) input.FeedMouseButton(0, false);
         input.FeedMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.FeedMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         var wheel = Raylib.GetMouseWheelMoveV();

@@ -9,7 +9,7 @@ namespace SkyCrowd.Desktop;
 /// <summary>
 /// Runs the game in a native window: the host on a real clock (a steady one when the run has a frame limit), drawn by <see cref="RaylibRenderBackend"/>, fed by
 /// <see cref="WindowInput"/>. Esc pauses and resumes, F11 toggles full screen, F12 saves a screenshot into the data
-/// folder, F3 shows the frame panel. Closing the window (or reaching the frame limit) runs the quit hooks and closes the
+/// folder, F3 shows the frame panel, F1 the developer panel, and F5 loads the current scene again. Closing the window (or reaching the frame limit) runs the quit hooks and closes the
 /// stored settings.
 /// </summary>
 internal sealed class WindowRunner : IDisposable
@@ -19,6 +19,8 @@ internal sealed class WindowRunner : IDisposable
     private readonly FrameStats _stats = new();
     private readonly HapticFlash _flash = new();
     private readonly DebugOverlay _overlay = new();
+    private readonly DevPanel _devPanel = new();
+    private GameSession? _session;
     private readonly Stopwatch _frameWatch = new();
     private GameHost? _host;
     private GpuResources? _resources;
@@ -67,8 +69,9 @@ internal sealed class WindowRunner : IDisposable
         host.Render += DrawScreenLayer;
         host.Haptics.Played += _flash.Pulse;
 
-        var session = GameSession.Start(host, _options.Session);
+        var session = _session = GameSession.Start(host, _options.Session);
         foreach (var command in _options.Commands) session.RunCommand(command);
+        if (_options.DevPanel) _devPanel.Toggle(host);
         var frames = 0;
         var limit = _options.FrameLimit;
         while (!Raylib.WindowShouldClose() && (limit == null || frames < limit))
@@ -109,6 +112,10 @@ internal sealed class WindowRunner : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _pendingScreenshot = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _devPanel.Toggle(host);
+        if (Raylib.IsKeyPressed(KeyboardKey.F5)) host.LoadScene(host.Scene.BuildIndex);
+        _devPanel.HandleMouse(_session!, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _input.PointerBlocked = _devPanel.Visible;
     }
 
     /// <summary>After the cameras: the canvas, the haptic glow, the frame panel, and a pending F12 screenshot.</summary>
@@ -120,6 +127,7 @@ internal sealed class WindowRunner : IDisposable
         _canvas!.Draw(host.Scene, h);
         _flash.Draw(dt, w, h);
         _overlay.Draw(_font!, _stats, host, dt);
+        _devPanel.Draw(_font!, w, h);
         if (!_pendingScreenshot) return;
         _pendingScreenshot = false;
         var folder = host.DataFolderPath ?? Environment.CurrentDirectory;
