@@ -52,19 +52,25 @@ internal static class Program
         {
             Description = "Print the developer commands of the starting scene, one JSON object a line, and exit.",
         };
+        var timeServer = new Option<string?>("--time-server")
+        {
+            Description = "Address of the web server whose \"date\" header gives the network time; \"\" for none " +
+                "(default: none with --headless, " + Game.TimeManager.DefaultTimeServer + " in a window).",
+        };
 
         var devPanel = new Option<bool>("--dev-panel") { Description = "Open the window's developer panel from the start (F1 toggles it)." };
 
         var root = new RootCommand("SkyCrowd: steer a flying crowd through gates to the finish.")
         {
-            headless, dataDir, seed, frames, level, autoplay, screenshot, fps, size, scene, command, listCommands, devPanel,
+            headless, dataDir, seed, frames, level, autoplay, screenshot, fps, size, scene, command, listCommands, devPanel, timeServer,
         };
         root.SetAction(result =>
         {
             var (width, height) = ParseSize(result.GetValue(size)) ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
             var options = new RunOptions(result.GetValue(headless), result.GetValue(dataDir), result.GetValue(seed), result.GetValue(frames),
                 result.GetResult(frames) is { Implicit: false } ? result.GetValue(frames) : null, result.GetValue(screenshot),
-                result.GetValue(fps), width, height, result.GetValue(level), result.GetValue(autoplay), result.GetValue(scene)!)
+                result.GetValue(fps), width, height, result.GetValue(level), result.GetValue(autoplay), result.GetValue(scene)!,
+                result.GetValue(timeServer))
             {
                 Commands = result.GetValue(command) ?? [],
                 DevPanel = result.GetValue(devPanel),
@@ -84,6 +90,8 @@ internal static class Program
             RequirePath(problems, parsed, dataDir);
             RequirePath(problems, parsed, screenshot);
             if (GameSession.CheckStartScene(parsed.GetValue(scene) ?? "") is { } sceneProblem) problems.Add($"{scene.Name}: {sceneProblem}.");
+            if (parsed.GetValue(timeServer) is { Length: > 0 } server && !IsWebAddress(server))
+                problems.Add($"{timeServer.Name} must be an http or https address, not '{server}'.");
             if (parsed.GetResult(size) != null && ParseSize(parsed.GetValue(size)) == null)
                 problems.Add($"{size.Name} must be WIDTHxHEIGHT with each between {MinSide} and {MaxSide}, not '{parsed.GetValue(size)}'.");
         }
@@ -107,6 +115,9 @@ internal static class Program
     {
         if (parsed.GetResult(option) != null && string.IsNullOrWhiteSpace(parsed.GetValue(option))) problems.Add($"{option.Name} needs a path.");
     }
+
+    private static bool IsWebAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     private const int MinSide = 64;
     private const int MaxSide = 16384;

@@ -15,9 +15,10 @@ namespace SkyCrowd.Desktop;
 /// <param name="Level">Level number to start at, from 1; the stored progress when null.</param>
 /// <param name="Autoplay">Let the bot play.</param>
 /// <param name="Scene">The scene to start at, by build index or name.</param>
+/// <param name="TimeServer">Address asked for the network time; empty for none; null when not given on the command line.</param>
 internal sealed record RunOptions(bool Headless, string? DataDir, int Seed, int Frames, int? FrameLimit = null, string? Screenshot = null,
     int? Fps = null, int Width = RunOptions.DefaultWidth, int Height = RunOptions.DefaultHeight,
-    int? Level = null, bool Autoplay = false, string Scene = "0")
+    int? Level = null, bool Autoplay = false, string Scene = "0", string? TimeServer = null)
 {
     /// <summary>Developer commands "Path/To/Object:Component.Command" to run once the start scene is awake.</summary>
     public IReadOnlyList<string> Commands { get; init; } = [];
@@ -26,8 +27,18 @@ internal sealed record RunOptions(bool Headless, string? DataDir, int Seed, int 
     public bool DevPanel { get; init; }
 
     /// <summary>How the game session starts.</summary>
-    public GameSessionOptions Session => new() { StartScene = Scene, Level = Level, Autoplay = Autoplay };
+    public GameSessionOptions Session => new()
+    {
+        StartScene = Scene,
+        Level = Level,
+        Autoplay = Autoplay,
+        ConfigureRunner = runner => runner.AroundLevels.TimeManager.timeServer = TimeServerToAsk,
+    };
 
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+
+    /// <summary>The server the game asks for the time: the one given; else none without a window, so a headless run never
+    /// reaches the network unasked, and the game's own server in a window.</summary>
+    public string TimeServerToAsk => TimeServer ?? (Headless ? "" : Game.TimeManager.DefaultTimeServer);
 }

@@ -15,6 +15,12 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
     /// <summary>Each level played, in order, the one in progress last.</summary>
     public IReadOnlyList<LevelRunRecorder.LevelRun> Levels { get; init; } = [];
 
+    /// <summary>The running network time at the end, in UTC; null without one.</summary>
+    public DateTimeOffset? NetworkTime { get; init; }
+
+    /// <summary>What the daily-reward chest offered at the end: "available", "waiting" or "offline".</summary>
+    public string DailyReward { get; init; } = "offline";
+
     /// <summary>Where the followers and rocks stood at the end (<see cref="PoseHash"/>): the same for every run with the same seed and input.</summary>
     public ulong Poses { get; init; }
 
@@ -37,6 +43,8 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
             Poses = PoseHash.Of(host.Scene),
             Scene = session.SceneName,
             Commands = session.Commands,
+            NetworkTime = session.Runner?.AroundLevels.TimeManager.GetCurrentTime(),
+            DailyReward = DailyRewardChest.Current.ToString().ToLowerInvariant(),
         };
     }
 
@@ -59,6 +67,9 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
             WriteLevels(writer);
             writer.WriteString("scene", Scene);
             WriteCommands(writer);
+            if (NetworkTime is { } time) writer.WriteString("networkTime", time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            else writer.WriteNull("networkTime");
+            writer.WriteString("dailyReward", DailyReward);
             writer.WriteEndObject();
         }
 

@@ -94,6 +94,14 @@ public class AutoplayBot : Script
     {
         var now = Time.Now;
         if (now - _stateSince < thinkSeconds || now < _nextTap) return;
+        // An open daily chest is taken before the level, as a player would; a shut one is not tappable and is passed by.
+        if (state == MainData.GameState.TapToStartWindow && DailyRewardChest.Current == DailyRewardChest.Availability.Available &&
+            Tap("DailyChestButton"))
+        {
+            _nextTap = now + thinkSeconds;
+            return;
+        }
+
         var button = state switch
         {
             MainData.GameState.TapToStartWindow => "TapToPlayButton",

@@ -41,6 +41,7 @@ public sealed class GameHost : IDisposable
     {
         Clock = clock ?? new FixedClock();
         Time = new GameTime();
+        DeviceClock = Clock is RealClock ? new SystemDeviceClock() : new HostDeviceClock(Time, HostDeviceClock.DefaultStart);
         LogCapture = new MemoryLogSink();
         Logger = logger ?? new Logger();
         Logger.AddSink(LogCapture);
@@ -85,6 +86,12 @@ public sealed class GameHost : IDisposable
     public static GameHost? Current { get; private set; }
 
     public GameClock Clock { get; }
+
+    /// <summary>
+    /// The device's wall clock and stopwatch: the machine's with a <see cref="RealClock"/>, otherwise the frame time from
+    /// <see cref="HostDeviceClock.DefaultStart"/>, so runs on a fixed clock repeat. Tests may put another in place.
+    /// </summary>
+    public DeviceClock DeviceClock { get; set; }
     public GameTime Time { get; }
     public Scene Scene { get; }
     public InputState Input { get; }
