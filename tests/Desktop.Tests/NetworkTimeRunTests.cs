@@ -1,8 +1,9 @@
+using SkyCrowd.Platform;
 using SkyCrowd.Platform.Tests;
 
 namespace SkyCrowd.Desktop.Tests;
 
-/// <summary>The network time and the daily reward across real processes over one data folder.</summary>
+/// <summary>The network time, the daily reward and the bonuses in effect across real processes over one data folder.</summary>
 public sealed class NetworkTimeRunTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "skycrowd-time-" + Guid.NewGuid().ToString("N"));
@@ -46,6 +47,34 @@ public sealed class NetworkTimeRunTests : IDisposable
             Assert.EndsWith("Z", report.GetProperty("networkTime").GetString());
             Assert.Equal(1200d, report.GetProperty("money").GetDouble());
         }
+    }
+
+    [Fact]
+    public void ABonusInEffectGoesOnCountingDownAcrossProcesses()
+    {
+        Directory.CreateDirectory(_dataDir);
+        using (var store = SqlitePrefsStore.InFolder(_dataDir, new Logger()))
+        {
+            store.SetInt("bonus_boost_isActive", 1);
+            store.SetFloat("bonus_boost_activeTime", 90f);
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+
+        var left = new List<float>();
+        for (var run = 0; run < 2; run++)
+        {
+            Assert.Equal(0, GameProcess.Run("--headless", "--frames", "640", "--data-dir", _dataDir).ExitCode);
+            using var store = SqlitePrefsStore.InFolder(_dataDir, new Logger());
+            Assert.True(store.TryGetInt("bonus_boost_isActive", out var active));
+            Assert.Equal(1, active);
+            Assert.True(store.TryGetFloat("bonus_boost_activeTime", out var seconds));
+            left.Add(seconds);
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        }
+
+        // Ten seconds of play (640 frames of 1/64 s) a run.
+        Assert.Equal(80f, left[0], 2);
+        Assert.Equal(70f, left[1], 2);
     }
 
     [Theory]

@@ -285,6 +285,8 @@ public class MainData : Script
         PrefsWrapper.DeleteKey("level");
         PrefsWrapper.DeleteKey("freeSpinsCount");
         PrefsWrapper.DeleteKey("currentGiftId");
+        // At start the bonuses are not awake yet when this runs; their stored keys go all the same.
+        SceneObject.FindObjectOfType<BonusController>(includeInactive: true)?.DeletePP();
     }
 
     private static double GetCurrentIPS() => 0d;
