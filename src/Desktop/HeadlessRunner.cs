@@ -7,16 +7,17 @@ namespace SkyCrowd.Desktop;
 /// Runs the game without a window: a fixed clock, the seeded generator and the player's data folder, a given number of
 /// frames, then the quit hooks; the stored settings are closed before the report is returned. Every level played is
 /// recorded; with autoplay the bot plays them. The developer commands asked for run once the start scene is awake, before
-/// the first frame.
+/// the first frame. A stop signal ends the run after the frame it arrives in, as if the frames had run out.
 /// </summary>
 internal static class HeadlessRunner
 {
-    public static RunReport Run(RunOptions options)
+    public static RunReport Run(RunOptions options, StopSignals stop)
     {
         using var session = GameSession.Open(options.DataDir, new FixedClock(), options.Seed, options.Session);
         var host = session.Host;
         foreach (var command in options.Commands) session.RunCommand(command);
-        host.RunFrames(options.Frames);
+        for (var i = 0; i < options.Frames && !stop.Requested; i++) host.Step();
+        if (stop.Received is { } signal) host.Logger.Info("Stopping on " + signal + " after " + host.Time.FrameCount + " frames.");
         host.Quit();
         return RunReport.Of(session, host.Time.FrameCount);
     }

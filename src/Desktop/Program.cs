@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Data.Common;
 using System.Globalization;
 using System.Text;
@@ -22,21 +23,27 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // Taken first, so a stop signal that comes while the game starts still ends it cleanly.
+        using var stop = new StopSignals();
         var headless = new Option<bool>("--headless") { Description = "Run without a window." };
         var dataDir = new Option<string?>("--data-dir")
         {
             Description = "Folder of stored settings, log and analytics (default: SKYCROWD_DATA_DIR, else the user's data folder).",
         };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random generator.", DefaultValueFactory = _ => 0 };
+        var seed = new Option<int>("--seed")
+        {
+            Description = "Seed of the game's random generator.", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r) ?? 0,
+        };
         var frames = new Option<int>("--frames")
         {
             Description = "Frames to run before quitting.",
             DefaultValueFactory = _ => DefaultFrames,
+            CustomParser = r => WholeNumber(r) ?? 0,
         };
-        var level = new Option<int?>("--level") { Description = "Level number to start at, from 1." };
+        var level = new Option<int?>("--level") { Description = "Level number to start at, from 1.", CustomParser = WholeNumber };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game play itself: a bot taps the screens and steers." };
         var screenshot = new Option<string?>("--screenshot") { Description = "PNG file the window writes on its last frame (with --frames)." };
-        var fps = new Option<int?>("--fps") { Description = "Frame-rate limit of the window (default: vertical sync)." };
+        var fps = new Option<int?>("--fps") { Description = "Frame-rate limit of the window (default: vertical sync).", CustomParser = WholeNumber };
         var size = new Option<string?>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
         var scene = new Option<string>("--scene")
         {
@@ -75,12 +82,15 @@ internal static class Program
                 Commands = result.GetValue(command) ?? [],
                 DevPanel = result.GetValue(devPanel),
             };
-            return result.GetValue(listCommands) ? ListCommands(options) : Run(options);
+            return result.GetValue(listCommands) ? ListCommands(options) : Run(options, stop);
         });
 
         var parsed = root.Parse(args);
         var problems = new List<string>();
-        foreach (var error in parsed.Errors) problems.Add(error.Message);
+        foreach (var error in parsed.Errors)
+            problems.Add(error.SymbolResult is OptionResult { Tokens.Count: 0, Implicit: false } option && option.Option.Arity.MinimumNumberOfValues > 0
+                ? $"{option.Option.Name} needs a value."
+                : error.Message);
         // Ranges are checked only once every value has parsed, so each message names one plain fault.
         if (problems.Count == 0)
         {
@@ -104,6 +114,18 @@ internal static class Program
         }
 
         return parsed.Invoke();
+    }
+
+    /// <summary>The option's value as a whole number; otherwise an error that names the option and says what it wants.</summary>
+    private static int? WholeNumber(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) return value;
+        var name = (result.Parent as OptionResult)?.Option.Name ?? "the option";
+        result.AddError(long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+            ? $"{name} wants a whole number, and '{text}' is too large for one (at most {int.MaxValue} either side of 0)."
+            : $"{name} wants a whole number, not '{text}'.");
+        return null;
     }
 
     private static void RequireAtLeast(List<string> problems, Option option, int? value, int minimum)
@@ -156,12 +178,12 @@ internal static class Program
         return 0;
     }
 
-    private static int Run(RunOptions options)
+    private static int Run(RunOptions options, StopSignals stop)
     {
         RunReport report;
         try
         {
-            report = options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
+            report = options.Headless ? HeadlessRunner.Run(options, stop) : WindowRunner.Run(options, stop);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DbException)
         {

@@ -17,6 +17,19 @@ internal static class GameProcess
         return Run(start, TimeSpan.FromMinutes(3), "The game did not exit.");
     }
 
+    /// <summary>A run with no display, with a changed environment (a variable set to null is removed).</summary>
+    public static (int ExitCode, string Stdout, string Stderr) RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var start = Start("dotnet", [], args);
+        start.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment)
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
+        return Run(start, TimeSpan.FromMinutes(3), "The game did not exit.");
+    }
+
     /// <summary>A run in a window on a virtual X display, with Mesa's software OpenGL.</summary>
     public static (int ExitCode, string Stdout, string Stderr) RunInWindow(params string[] args)
     {
@@ -33,7 +46,8 @@ internal static class GameProcess
         return JsonDocument.Parse(line).RootElement.Clone();
     }
 
-    private static ProcessStartInfo Start(string launcher, string[] launcherArgs, string[] gameArgs)
+    /// <summary>How a run starts: the launcher, its own arguments, then the game and its arguments, with no data folder from the environment.</summary>
+    internal static ProcessStartInfo Start(string launcher, string[] launcherArgs, string[] gameArgs)
     {
         var start = new ProcessStartInfo(launcher)
         {

@@ -37,15 +37,23 @@ internal sealed class WindowRunner : IDisposable
         _input = new WindowInput(pointer: !options.Autoplay);
     }
 
-    /// <summary>Opens the window, plays until it is closed or the frame limit is reached, and reports how the run ended.</summary>
-    public static RunReport Run(RunOptions options)
+    /// <summary>
+    /// Opens the window, plays until it is closed, the frame limit is reached or a stop signal comes, and reports how the
+    /// run ended.
+    /// </summary>
+    public static RunReport Run(RunOptions options, StopSignals stop)
     {
+        if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
         using var runner = new WindowRunner(options);
-        return runner.Play();
+        return runner.Play(stop);
     }
 
-    private RunReport Play()
+    private RunReport Play(StopSignals stop)
     {
+        // The data folder first: a folder another game holds ends the run before a window flashes open.
+        // A run with a frame limit is a recording: it steps a steady 1/60 s a frame, so its pictures repeat run after run.
+        GameClock clock = _options.FrameLimit != null ? new FixedClock(1.0 / 60.0) : new RealClock();
+        var host = _host = GameHost.OpenDataFolder(_options.DataDir, clock, _options.Seed);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (_options.Fps == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -55,9 +63,6 @@ internal sealed class WindowRunner : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
 
-        // A run with a frame limit is a recording: it steps a steady 1/60 s a frame, so its pictures repeat run after run.
-        GameClock clock = _options.FrameLimit != null ? new FixedClock(1.0 / 60.0) : new RealClock();
-        var host = _host = GameHost.OpenDataFolder(_options.DataDir, clock, _options.Seed);
         _font = UiFont.Load();
         host.Logger.Info($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, font {_font.Source}");
         _resources = new GpuResources();
@@ -74,7 +79,7 @@ internal sealed class WindowRunner : IDisposable
         if (_options.DevPanel) _devPanel.Toggle(host);
         var frames = 0;
         var limit = _options.FrameLimit;
-        while (!Raylib.WindowShouldClose() && (limit == null || frames < limit))
+        while (!Raylib.WindowShouldClose() && !stop.Requested && (limit == null || frames < limit))
         {
             HandleWindowKeys(host);
             SyncScreen(host);
@@ -96,6 +101,7 @@ internal sealed class WindowRunner : IDisposable
             Raylib.EndDrawing();
             _overlay.Measure(_frameWatch.Elapsed.TotalSeconds);
         }
+        if (stop.Received is { } signal) host.Logger.Info("Stopping on " + signal + " after " + frames + " frames, as if the window were closed.");
         if (limit == null && _options.Screenshot != null) host.Logger.Info("The window was closed before a frame limit; no screenshot written.");
 
         host.Quit();
