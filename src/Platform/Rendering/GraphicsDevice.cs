@@ -79,6 +79,15 @@ public sealed class GraphicsDevice
     /// <summary>The material primitives and renderers without one are drawn with.</summary>
     public Material DefaultMaterial => _defaultMaterial ??= new Material(Shader.Find("Standard")!) { Name = "Default-Material" };
 
+    /// <summary>Raised when the game is done with a texture, so whoever keeps a device copy of it frees that at once.</summary>
+    public event Action<Texture>? TextureReleased;
+
+    /// <summary>Says the game no longer uses <paramref name="texture"/>: textures replaced every frame must not wait for a sweep.</summary>
+    public void ReleaseTexture(Texture? texture)
+    {
+        if (texture != null) TextureReleased?.Invoke(texture);
+    }
+
     /// <summary>The shared mesh of a built-in shape; built once per host.</summary>
     public Mesh GetPrimitiveMesh(PrimitiveType type)
     {

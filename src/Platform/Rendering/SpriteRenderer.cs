@@ -18,6 +18,9 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Mirrors the image about the pivot's horizontal line.</summary>
     public bool FlipY { get => _flipY; set => _flipY = value; }
 
+    /// <summary>Whether the sprite masks in view cut this sprite.</summary>
+    public SpriteMaskInteraction MaskInteraction { get; set; }
+
     public override Bounds LocalBounds
     {
         get
