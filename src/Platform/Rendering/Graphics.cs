@@ -8,6 +8,21 @@ public static class Graphics
     {
         var pixels = destination.Pixels;
         int w = destination.Width, h = destination.Height;
+        if (source.Width == w && source.Height == h)
+        {
+            // The same size: a plain copy.
+            switch (source)
+            {
+                case Texture2D image:
+                    image.PixelData.CopyTo(pixels);
+                    destination.MarkModified();
+                    return;
+                case RenderTexture target:
+                    target.Pixels.AsSpan().CopyTo(pixels);
+                    destination.MarkModified();
+                    return;
+            }
+        }
         for (var y = 0; y < h; y++)
         {
             var sy = (int)((y + 0.5f) * source.Height / h);

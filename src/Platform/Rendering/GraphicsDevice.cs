@@ -15,6 +15,7 @@ public sealed class GraphicsDevice
     private RenderTexture? _screen;
     private Material? _defaultMaterial;
     private Light? _sun;
+    private readonly List<RenderTexture> _temporaries = new();
 
     internal GraphicsDevice(GameHost host)
     {
@@ -146,6 +147,31 @@ public sealed class GraphicsDevice
         Backend.ReadScreen(_screen);
         _screen.MarkModified();
         return _screen;
+    }
+
+    /// <summary>A free temporary of this size and depth, or null.</summary>
+    internal RenderTexture? TakeTemporary(int width, int height, int depth)
+    {
+        for (var i = 0; i < _temporaries.Count; i++)
+        {
+            var t = _temporaries[i];
+            if (t.Width != width || t.Height != height || t.Depth != depth) continue;
+            _temporaries.RemoveAt(i);
+            t.Create();
+            return t;
+        }
+        return null;
+    }
+
+    /// <summary>Keeps a few temporaries for reuse; beyond them the oldest is released.</summary>
+    internal void ReturnTemporary(RenderTexture texture)
+    {
+        if (_temporaries.Contains(texture)) return;
+        _temporaries.Add(texture);
+        if (_temporaries.Count <= 4) return;
+        _temporaries[0].Release();
+        ReleaseTexture(_temporaries[0]);
+        _temporaries.RemoveAt(0);
     }
 
     internal void AddCamera(Camera camera)

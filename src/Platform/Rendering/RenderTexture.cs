@@ -28,10 +28,19 @@ public sealed class RenderTexture : Texture
         }
     }
 
-    /// <summary>A render texture for short use; pair it with <see cref="ReleaseTemporary"/>.</summary>
-    public static RenderTexture GetTemporary(int width, int height, int depth = 0) => new(width, height, depth) { Name = "Temporary" };
+    /// <summary>
+    /// A render texture for short use, one handed back earlier when its size and depth match (conversions done every
+    /// frame then reuse one); pair it with <see cref="ReleaseTemporary"/>.
+    /// </summary>
+    public static RenderTexture GetTemporary(int width, int height, int depth = 0) =>
+        GameHost.Current?.Graphics.TakeTemporary(width, height, depth) ?? new(width, height, depth) { Name = "Temporary" };
 
-    public static void ReleaseTemporary(RenderTexture texture) => texture.Release();
+    /// <summary>Hands a temporary back for reuse; without a running host it is released.</summary>
+    public static void ReleaseTemporary(RenderTexture texture)
+    {
+        if (GameHost.Current is { } host) host.Graphics.ReturnTemporary(texture);
+        else texture.Release();
+    }
 
     public int Depth { get; }
 

@@ -14,6 +14,9 @@ public sealed class SpriteCompositor
     private readonly List<SpriteMask> _masks = new();
     private readonly List<Footprint> _maskFootprints = new();
     private int[] _order = new int[16];
+    private int[] _columns = new int[64];
+    private bool[] _covered = [];
+    private bool _coverageBuilt;
     private Camera _camera = null!;
     private Matrix4x4 _view;
     private int _width, _height;
@@ -43,6 +46,7 @@ public sealed class SpriteCompositor
         for (var i = 0; i < count; i++) _order[i] = i;
         SortBackToFront(count);
         var pixels = target.Pixels;
+        _coverageBuilt = false;
         for (var i = 0; i < count; i++) DrawSprite(_sprites[_order[i]], pixels);
         target.MarkModified();
     }
@@ -124,45 +128,135 @@ public sealed class SpriteCompositor
         int tw = texture.Width, th = texture.Height;
         var interaction = renderer.MaskInteraction;
 
-        for (var y = footprint.MinY; y <= footprint.MaxY; y++)
+        var masked = interaction != SpriteMaskInteraction.None;
+        if (masked && !_coverageBuilt) BuildCoverage();
+        var inside = interaction == SpriteMaskInteraction.VisibleInsideMask;
+        float du = uvMax.X - uvMin.X, dv = uvMax.Y - uvMin.Y;
+        if (footprint.AlongX.Y == 0f && footprint.AlongY.X == 0f)
         {
+            // Upright and unturned, as stamps and backgrounds are: each column and row maps to one texel column and row.
+            var columns = Columns(footprint.MaxX - footprint.MinX + 1);
             for (var x = footprint.MinX; x <= footprint.MaxX; x++)
             {
-                if (!footprint.Inside(x, y, out var s, out var t)) continue;
-                if (interaction != SpriteMaskInteraction.None && Covered(x, y) != (interaction == SpriteMaskInteraction.VisibleInsideMask)) continue;
-                var u = uvMin.X + s * (uvMax.X - uvMin.X);
-                var v = uvMin.Y + t * (uvMax.Y - uvMin.Y);
-                var tx = Math.Clamp((int)(u * tw), 0, tw - 1);
-                var ty = Math.Clamp((int)(v * th), 0, th - 1);
+                var s = (x + 0.5f - footprint.Origin.X) / footprint.AlongX.X;
+                columns[x - footprint.MinX] = s is < 0f or >= 1f ? -1 : Math.Clamp((int)((uvMin.X + s * du) * tw), 0, tw - 1);
+            }
+            for (var y = footprint.MinY; y <= footprint.MaxY; y++)
+            {
+                var t = (y + 0.5f - footprint.Origin.Y) / footprint.AlongY.Y;
+                if (t is < 0f or >= 1f) continue;
+                var texelRow = Math.Clamp((int)((uvMin.Y + t * dv) * th), 0, th - 1) * tw;
+                var row = y * _width;
+                for (var x = footprint.MinX; x <= footprint.MaxX; x++)
+                {
+                    var tx = columns[x - footprint.MinX];
+                    if (tx < 0) continue;
+                    var texel = texels[texelRow + tx];
+                    if (texel.a == 0 || (masked && _covered[row + x] != inside)) continue;
+                    Blend(ref pixels[row + x], texel, tint);
+                }
+            }
+            return;
+        }
+
+        // Turned: s and t (0..1 across the sprite) change by fixed steps along a row, so the row walks them without dividing.
+        var dsdx = footprint.AlongY.Y / footprint.Det;
+        var dtdx = -footprint.AlongX.Y / footprint.Det;
+        for (var y = footprint.MinY; y <= footprint.MaxY; y++)
+        {
+            footprint.At(footprint.MinX, y, out var s, out var t);
+            var row = y * _width;
+            for (var x = footprint.MinX; x <= footprint.MaxX; x++, s += dsdx, t += dtdx)
+            {
+                if (s is < 0f or >= 1f || t is < 0f or >= 1f) continue;
+                var tx = Math.Clamp((int)((uvMin.X + s * du) * tw), 0, tw - 1);
+                var ty = Math.Clamp((int)((uvMin.Y + t * dv) * th), 0, th - 1);
                 var texel = texels[ty * tw + tx];
-                ref var dst = ref pixels[y * _width + x];
-                Blend(ref dst, texel, tint);
+                if (texel.a == 0 || (masked && _covered[row + x] != inside)) continue;
+                Blend(ref pixels[row + x], texel, tint);
             }
         }
     }
 
-    /// <summary>Whether any mask in view covers pixel (<paramref name="x"/>, <paramref name="y"/>) of the target.</summary>
-    private bool Covered(int x, int y)
+    private int[] Columns(int count)
     {
+        if (_columns.Length < count) _columns = new int[Math.Max(count, _columns.Length * 2)];
+        return _columns;
+    }
+
+    /// <summary>Marks every target pixel that a mask in view covers, once per draw and only when a sprite asks.</summary>
+    private void BuildCoverage()
+    {
+        _coverageBuilt = true;
+        var size = _width * _height;
+        if (_covered.Length < size) _covered = new bool[size];
+        Array.Clear(_covered, 0, size);
         for (var i = 0; i < _masks.Count; i++)
         {
             var footprint = _maskFootprints[i];
-            if (!footprint.Valid || !footprint.Inside(x, y, out var s, out var t)) continue;
-            var mask = _masks[i];
-            var sprite = mask.Sprite!;
-            var (uvMin, uvMax) = sprite.UvRect;
-            var texture = sprite.Texture;
-            var tx = Math.Clamp((int)((uvMin.X + s * (uvMax.X - uvMin.X)) * texture.Width), 0, texture.Width - 1);
-            var ty = Math.Clamp((int)((uvMin.Y + t * (uvMax.Y - uvMin.Y)) * texture.Height), 0, texture.Height - 1);
-            if (texture.PixelData[ty * texture.Width + tx].a >= mask.AlphaCutoff * 255f) return true;
+            if (!footprint.Valid) continue;
+            if (footprint.AlongX.Y == 0f && footprint.AlongY.X == 0f)
+            {
+                CoverUpright(_masks[i], footprint);
+                continue;
+            }
+            for (var y = footprint.MinY; y <= footprint.MaxY; y++)
+                for (var x = footprint.MinX; x <= footprint.MaxX; x++)
+                    if (!_covered[y * _width + x] && Covered(i, footprint, x, y)) _covered[y * _width + x] = true;
         }
-        return false;
+    }
+
+    /// <summary>An upright mask: each pixel column and row maps to one texel column and row of its sprite.</summary>
+    private void CoverUpright(SpriteMask mask, Footprint footprint)
+    {
+        var sprite = mask.Sprite!;
+        var (uvMin, uvMax) = sprite.UvRect;
+        var texture = sprite.Texture;
+        var texels = texture.PixelData;
+        int tw = texture.Width, th = texture.Height;
+        var cutoff = mask.AlphaCutoff * 255f;
+        var columns = Columns(footprint.MaxX - footprint.MinX + 1);
+        for (var x = footprint.MinX; x <= footprint.MaxX; x++)
+        {
+            var s = (x + 0.5f - footprint.Origin.X) / footprint.AlongX.X;
+            columns[x - footprint.MinX] = s is < 0f or >= 1f ? -1 : Math.Clamp((int)((uvMin.X + s * (uvMax.X - uvMin.X)) * tw), 0, tw - 1);
+        }
+        for (var y = footprint.MinY; y <= footprint.MaxY; y++)
+        {
+            var t = (y + 0.5f - footprint.Origin.Y) / footprint.AlongY.Y;
+            if (t is < 0f or >= 1f) continue;
+            var texelRow = Math.Clamp((int)((uvMin.Y + t * (uvMax.Y - uvMin.Y)) * th), 0, th - 1) * tw;
+            var row = y * _width;
+            for (var x = footprint.MinX; x <= footprint.MaxX; x++)
+            {
+                var tx = columns[x - footprint.MinX];
+                if (tx >= 0 && texels[texelRow + tx].a >= cutoff) _covered[row + x] = true;
+            }
+        }
+    }
+
+    /// <summary>Whether mask <paramref name="index"/> covers pixel (<paramref name="x"/>, <paramref name="y"/>) of the target.</summary>
+    private bool Covered(int index, Footprint footprint, int x, int y)
+    {
+        if (!footprint.Inside(x, y, out var s, out var t)) return false;
+        var mask = _masks[index];
+        var sprite = mask.Sprite!;
+        var (uvMin, uvMax) = sprite.UvRect;
+        var texture = sprite.Texture;
+        var tx = Math.Clamp((int)((uvMin.X + s * (uvMax.X - uvMin.X)) * texture.Width), 0, texture.Width - 1);
+        var ty = Math.Clamp((int)((uvMin.Y + t * (uvMax.Y - uvMin.Y)) * texture.Height), 0, texture.Height - 1);
+        return texture.PixelData[ty * texture.Width + tx].a >= mask.AlphaCutoff * 255f;
     }
 
     private static void Blend(ref Color32 dst, Color32 texel, Color tint)
     {
         var a = texel.a / 255f * tint.a;
         if (a <= 0f) return;
+        if (a >= 1f)
+        {
+            dst = new Color32((byte)(texel.r * tint.r + 0.5f), (byte)(texel.g * tint.g + 0.5f), (byte)(texel.b * tint.b + 0.5f), 255);
+            return;
+        }
         var keep = 1f - a;
         dst.r = (byte)Math.Clamp(texel.r * tint.r * a + dst.r * keep + 0.5f, 0f, 255f);
         dst.g = (byte)Math.Clamp(texel.g * tint.g * a + dst.g * keep + 0.5f, 0f, 255f);
@@ -208,10 +302,16 @@ public sealed class SpriteCompositor
         /// <summary>Whether the centre of a pixel falls inside, and where: 0..1 along each edge.</summary>
         public bool Inside(int x, int y, out float s, out float t)
         {
+            At(x, y, out s, out t);
+            return s is >= 0f and < 1f && t is >= 0f and < 1f;
+        }
+
+        /// <summary>Where the centre of a pixel falls in the parallelogram's own coordinates.</summary>
+        public void At(int x, int y, out float s, out float t)
+        {
             var p = new Vector2(x + 0.5f, y + 0.5f) - Origin;
             s = (p.X * AlongY.Y - p.Y * AlongY.X) / Det;
             t = (AlongX.X * p.Y - AlongX.Y * p.X) / Det;
-            return s is >= 0f and < 1f && t is >= 0f and < 1f;
         }
     }
 }

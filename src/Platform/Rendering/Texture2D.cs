@@ -103,6 +103,13 @@ public sealed class Texture2D : Texture
         var sy = (int)MathF.Floor(source.Y);
         var w = (int)MathF.Round(source.Width);
         var h = (int)MathF.Round(source.Height);
+        if (Format == TextureFormat.RGBA32 && target is RenderTexture whole && sx == 0 && sy == 0 && destX == 0 && destY == 0
+            && w == Width && h == Height && whole.Width == Width && whole.Height == Height)
+        {
+            // The whole of a target of the same size, kept as it is: one copy.
+            whole.Pixels.AsSpan().CopyTo(_pixels);
+            return;
+        }
         for (var row = 0; row < h; row++)
         {
             int srcY = sy + row, dstY = destY + row;
