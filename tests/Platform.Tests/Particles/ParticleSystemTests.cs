@@ -1,4 +1,5 @@
 using System.Numerics;
+using static SkyCrowd.Platform.Tests.VectorAssert;
 
 namespace SkyCrowd.Platform.Tests;
 
@@ -123,9 +124,9 @@ public class ParticleSystemTests : IDisposable
         _host.Step();
 
         Assert.Equal(3, ps.GetParticles(buffer));
-        PrimitiveMeshTests.AssertClose(new Vector3(1, -9.81f * Dt * Dt, 0), buffer[0].Position);
+        AssertClose(new Vector3(1, -9.81f * Dt * Dt, 0), buffer[0].Position);
         Assert.Equal(-9.81f * Dt, buffer[0].Velocity.Y, 4);
-        PrimitiveMeshTests.AssertClose(new Vector3(0, 10 + (1 - 9.81f * Dt) * Dt, 0), buffer[2].Position);
+        AssertClose(new Vector3(0, 10 + (1 - 9.81f * Dt) * Dt, 0), buffer[2].Position);
     }
 
     [Theory]
@@ -158,7 +159,7 @@ public class ParticleSystemTests : IDisposable
                     break;
                 default:
                     Assert.True(MathF.Abs(p.Position.X) <= 2f && MathF.Abs(p.Position.Y) <= 1f && MathF.Abs(p.Position.Z) <= 3f);
-                    PrimitiveMeshTests.AssertClose(Vec3.Up, p.Velocity);
+                    AssertClose(Vec3.Up, p.Velocity);
                     break;
             }
         }
@@ -201,9 +202,9 @@ public class ParticleSystemTests : IDisposable
         local.Transform.Position = world.Transform.Position = new Vector3(5, 0, 0);
 
         local.GetParticles(buffer);
-        PrimitiveMeshTests.AssertClose(new Vector3(5, 0, 0), local.ToWorld(buffer[0].Position));
+        AssertClose(new Vector3(5, 0, 0), local.ToWorld(buffer[0].Position));
         world.GetParticles(buffer);
-        PrimitiveMeshTests.AssertClose(Vector3.Zero, world.ToWorld(buffer[0].Position));
+        AssertClose(Vector3.Zero, world.ToWorld(buffer[0].Position));
     }
 
     [Fact]
@@ -266,6 +267,6 @@ public class ParticleSystemTests : IDisposable
         ps.Play();
         _host.Step();
         ps.GetParticles(buffer);
-        PrimitiveMeshTests.AssertClose(new Vector3(0, Dt, 0), buffer[0].Position);
+        AssertClose(new Vector3(0, Dt, 0), buffer[0].Position);
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using static SkyCrowd.Platform.Tests.PrimitiveMeshTests;
+using static SkyCrowd.Platform.Tests.VectorAssert;
 
 namespace SkyCrowd.Platform.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using static SkyCrowd.Platform.Tests.VectorAssert;
 
 namespace SkyCrowd.Platform.Tests;
 
@@ -123,7 +124,4 @@ public class PrimitiveMeshTests : IDisposable
         AssertClose(new Vector3(0.5f, 1, 0), baked.Vertices[1]);
         AssertClose(new Vector3(1, 2, 0), baked.Vertices[2]);
     }
-
-    internal static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
+using static SkyCrowd.Platform.Tests.VectorAssert;
 
 namespace SkyCrowd.Platform.Tests;
 
@@ -102,8 +103,8 @@ public class TextureTests : IDisposable
         var texture = new Texture2D(200, 100);
         var sprite = Sprite.Create(texture, new Rect(0, 0, 200, 100), new Vector2(0, 0.5f), 100f);
 
-        PrimitiveMeshTests.AssertClose(new Vector3(1, 0, 0), sprite.Bounds.Center);
-        PrimitiveMeshTests.AssertClose(new Vector3(2, 1, 0), sprite.Bounds.Size);
+        AssertClose(new Vector3(1, 0, 0), sprite.Bounds.Center);
+        AssertClose(new Vector3(2, 1, 0), sprite.Bounds.Size);
         Assert.Equal(new Vector2(0, 50), sprite.PivotPixels);
         Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(texture, new Rect(150, 0, 100, 100), new Vector2(0.5f, 0.5f)));
     }
