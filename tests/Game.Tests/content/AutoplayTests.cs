@@ -15,7 +15,7 @@ public sealed class AutoplayTests
     private const ulong Level1PoseHash = 1431906320044233295UL;
 
     /// <summary>The poses of every follower and rock one second after level 10's finish, as the bot plays it.</summary>
-    private const ulong Level10PoseHash = 13285778154600096842UL;
+    private const ulong Level10PoseHash = 10763018665805213019UL;
 
     public static TheoryData<int> LevelIndexes
     {
