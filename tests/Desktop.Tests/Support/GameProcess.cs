@@ -17,6 +17,15 @@ internal static class GameProcess
         return Run(start, TimeSpan.FromMinutes(3), "The game did not exit.");
     }
 
+    /// <summary>A run with no display, started in <paramref name="folder"/> as its current directory.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) RunIn(string folder, params string[] args)
+    {
+        var start = Start("dotnet", [], args);
+        start.Environment.Remove("DISPLAY");
+        start.WorkingDirectory = folder;
+        return Run(start, TimeSpan.FromMinutes(3), "The game did not exit.");
+    }
+
     /// <summary>A run with no display, with a changed environment (a variable set to null is removed).</summary>
     public static (int ExitCode, string Stdout, string Stderr) RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {

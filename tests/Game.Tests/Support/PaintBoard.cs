@@ -3,26 +3,35 @@ using SkyCrowd.Platform;
 
 namespace SkyCrowd.Game.Tests;
 
-/// <summary>The painting board on a headless host (fixed 1/64 s clock), with a pointer that drags over the board or the mug.</summary>
+/// <summary>
+/// The game started at the painting board on a headless host (fixed 1/64 s clock), with a pointer that drags over the
+/// board or clicks the buttons, and the pieces of the scene tests look at.
+/// </summary>
 public sealed class PaintBoard : IDisposable
 {
-    public readonly GameHost Host;
-    public readonly PaintScene Scene;
+    public readonly GameSession Session;
 
-    public PaintBoard()
+    public PaintBoard(bool autoplay = false)
     {
-        Host = new GameHost(new FixedClock()) { RethrowScriptErrors = true };
-        Scene = PaintScene.Build(Host);
+        var host = new GameHost(new FixedClock()) { RethrowScriptErrors = true };
+        Session = GameSession.Start(host, new GameSessionOptions { StartScene = PaintSceneBuilder.Name, Autoplay = autoplay });
         Host.Step();
     }
 
-    public SpritePainter Painter => Scene.Painter;
+    public GameHost Host => Session.Host;
+    public SpritePainter Painter => Host.Scene.FindObjectOfType<SpritePainter>()!;
+    public Camera MainCamera => Host.Graphics.MainCamera!;
+    public Transform Board => Host.Scene.FindObject("Board")!.Transform;
+    public RenderTexture PaintRT => Painter.paintRT!;
+    public RenderTexture MaskRT => Host.Scene.FindObject("Mask Camera")!.GetComponent<Camera>()!.TargetTexture!;
+    public Material SavedMaterial => Painter.baseMaterial!;
+    public Text Status => Host.Scene.FindObject("Status")!.GetComponent<Text>()!;
 
     /// <summary>Where texture coordinate (<paramref name="u"/>, <paramref name="v"/>) of the board shows on the screen.</summary>
     public Vector2 OnBoard(float u, float v)
     {
-        var world = Scene.Board.Transform.TransformPoint(new Vector3(u - 0.5f, v - 0.5f, 0f));
-        var screen = Scene.MainCamera.WorldToScreenPoint(world);
+        var world = Board.TransformPoint(new Vector3(u - 0.5f, v - 0.5f, 0f));
+        var screen = MainCamera.WorldToScreenPoint(world);
         return new Vector2(screen.X, screen.Y);
     }
 
@@ -51,7 +60,7 @@ public sealed class PaintBoard : IDisposable
 
     /// <summary>The painting's pixel at texture coordinate (<paramref name="u"/>, <paramref name="v"/>).</summary>
     public Color32 Painted(float u, float v) =>
-        Scene.PaintRT.Pixels[(int)(v * PaintScene.CanvasPixels) * PaintScene.CanvasPixels + (int)(u * PaintScene.CanvasPixels)];
+        PaintRT.Pixels[(int)(v * PaintSceneBuilder.CanvasPixels) * PaintSceneBuilder.CanvasPixels + (int)(u * PaintSceneBuilder.CanvasPixels)];
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Session.Dispose();
 }

@@ -51,7 +51,7 @@ public class SpritePainterTests
 
         var colours = board.Painter.spritesContainer!.Children.Select(c => c.SceneObject.GetComponent<SpriteRenderer>()!.Color).ToArray();
         Assert.Equal(5, colours.Length);
-        Assert.All(colours.Take(3), c => Assert.Equal(PaintScene.Colors[0].Color, c));
+        Assert.All(colours.Take(3), c => Assert.Equal(PaintSceneBuilder.Colors[0].Color, c));
         Assert.All(colours.Skip(3), c => Assert.Equal(Color.Blue, c));
     }
 
@@ -99,8 +99,8 @@ public class SpritePainterTests
         board.Drag(board.OnBoard(0.2f, 0.5f), board.OnBoard(0.8f, 0.5f), 30);
         board.Host.RunFrames(2);
 
-        var mask = board.Scene.MaskRT.Pixels;
-        Color32 At(float u, float v) => mask[(int)(v * PaintScene.MaskPixels) * PaintScene.MaskPixels + (int)(u * PaintScene.MaskPixels)];
+        var mask = board.MaskRT.Pixels;
+        Color32 At(float u, float v) => mask[(int)(v * PaintSceneBuilder.MaskPixels) * PaintSceneBuilder.MaskPixels + (int)(u * PaintSceneBuilder.MaskPixels)];
         Assert.True(At(0.5f, 0.5f).g > 150, At(0.5f, 0.5f).ToString());
         Assert.True(At(0.5f, 0.15f).g < 60, At(0.5f, 0.15f).ToString());
     }
@@ -127,7 +127,7 @@ public class SpritePainterTests
         board.Click("Save");
         var first = File.ReadAllBytes(folder.SavedFile);
         Assert.Contains(board.Host.LogCapture.Entries, l => l.Text == "<color=orange>Saved Successfully!</color>" + folder.SavedFile);
-        Assert.Equal("Saved to UserCanvas/CanvasTexture.png", board.Scene.Status.Content);
+        Assert.Equal("Saved to UserCanvas/CanvasTexture.png", board.Status.Content);
         Assert.True(IsRed(board.Painted(0.5f, 0.5f)));
 
         board.Click("Color Blue");
@@ -136,7 +136,7 @@ public class SpritePainterTests
 
         Assert.NotEqual(first, File.ReadAllBytes(folder.SavedFile));
         Assert.Equal([SpritePainter.FileName], Directory.GetFiles(Path.GetDirectoryName(folder.SavedFile)!).Select(Path.GetFileName));
-        var saved = Assert.IsType<Texture2D>(board.Scene.SavedMaterial.MainTexture);
+        var saved = Assert.IsType<Texture2D>(board.SavedMaterial.MainTexture);
         Assert.True(IsBlue(saved.GetPixel32(128, 128)));
     }
 
@@ -154,7 +154,7 @@ public class SpritePainterTests
 
         Assert.Contains(board.Host.LogCapture.Entries, l => l.Level == LogLevel.Error && l.Text.Contains("could not be saved"));
         Assert.DoesNotContain(board.Host.LogCapture.Entries, l => l.Text.Contains("Saved Successfully"));
-        Assert.StartsWith("The painting could not be saved", board.Scene.Status.Content);
+        Assert.StartsWith("The painting could not be saved", board.Status.Content);
         Assert.True(IsRed(board.Painted(0.5f, 0.5f)));
     }
 
@@ -170,7 +170,7 @@ public class SpritePainterTests
             {
                 var angle = i * 0.05f;
                 board.Host.Input.FeedPointer(board.OnBoard(0.5f + 0.3f * MathF.Cos(angle), 0.5f + 0.3f * MathF.Sin(angle)), (i / 200) % 2 == 0);
-                if (i % 1000 == 500) board.Painter.SetBrushColor(PaintScene.Colors[i / 1000 % PaintScene.Colors.Length].Color);
+                if (i % 1000 == 500) board.Painter.SetBrushColor(PaintSceneBuilder.Colors[i / 1000 % PaintSceneBuilder.Colors.Length].Color);
                 board.Host.Step();
             }
         }

@@ -64,7 +64,11 @@ public sealed class GameSession : IDisposable
         if (options.Level is { } level && runner.Current is { } scene) scene.MainData.currentLevel = level - 1;
 
         var recorder = Keep<LevelRunRecorder>(host, "LevelRunRecorder");
-        if (options.Autoplay) Keep<AutoplayBot>(host, "AutoplayBot");
+        if (options.Autoplay)
+        {
+            Keep<AutoplayBot>(host, "AutoplayBot");
+            Keep<PaintAutoplay>(host, "PaintAutoplay");
+        }
         return new GameSession(host, runner, recorder);
     }
 

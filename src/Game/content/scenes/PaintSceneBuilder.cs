@@ -9,8 +9,10 @@ namespace SkyCrowd.Game;
 /// small frame; and a sprite mask demo where the painted shapes cut a striped picture out of the dark. The painting is
 /// rendered by an orthographic paint camera far off to the side, from the stamps and the baked background.
 /// </summary>
-public sealed class PaintScene
+public static class PaintSceneBuilder
 {
+    public const int BuildIndex = 3;
+    public const string Name = "Paint";
     public const int CanvasPixels = 256;
     public const int MaskPixels = 128;
     private const float PaintSize = 0.5f;
@@ -38,28 +40,12 @@ public sealed class PaintScene
         ("Color Black", new Color(0.08f, 0.08f, 0.1f)),
     ];
 
-    private PaintScene()
-    {
-    }
-
-    public SpritePainter Painter { get; private init; } = null!;
-    public Camera MainCamera { get; private init; } = null!;
-    public MeshCollider Board { get; private init; } = null!;
-    public MeshCollider Mug { get; private init; } = null!;
-    public RenderTexture PaintRT { get; private init; } = null!;
-    public RenderTexture MaskRT { get; private init; } = null!;
-    public Material SavedMaterial { get; private init; } = null!;
-    public SceneObject[] BrushTemplates { get; private init; } = [];
-    public Text Status { get; private init; } = null!;
-
-    public static PaintScene Build(GameHost host)
+    /// <summary>Builds the board on <paramref name="host"/>'s scene in edit mode; the wake step gives the canvas its blank paper.</summary>
+    public static Action? Build(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         host.MakeCurrent();
-        var graphics = host.Graphics;
-        var sleeping = new List<SceneObject>();
-
-        var cameraObject = Asleep(host, "Main Camera", sleeping);
+        var cameraObject = new SceneObject("Main Camera", host.Scene);
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.Transform.Position = new Vector3(0f, 0f, -5f);
         var camera = cameraObject.AddComponent<Camera>();
@@ -75,12 +61,9 @@ public sealed class PaintScene
 
         var paintRT = new RenderTexture(CanvasPixels, CanvasPixels) { Name = "PaintRT" };
         var canvasMaterial = new Material(Shader.Find("Unlit/Texture")!) { Name = "Canvas", MainTexture = paintRT };
-        var board = Shape(host, PrimitiveType.Quad, "Board", canvasMaterial, new Vector3(0f, 0.85f, 0f), new Vector3(2.6f, 2.6f, 1f));
-        var frame = ContentShapes.Shape(graphics, PrimitiveType.Cube, "Board Frame", null, ContentShapes.Solid("Frame", new Color(0.45f, 0.3f, 0.18f)),
-            Vector3.Zero, Vector3.One);
-        var frameCopy = SceneObject.Instantiate(frame, new Vector3(0f, 0.85f, 0.06f), Quaternion.Identity);
-        frameCopy.Name = "Board Frame";
-        frameCopy.Transform.LocalScale = new Vector3(2.75f, 2.75f, 0.1f);
+        Shape(host, PrimitiveType.Quad, "Board", canvasMaterial, new Vector3(0f, 0.85f, 0f), new Vector3(2.6f, 2.6f, 1f));
+        Visual(host, PrimitiveType.Cube, "Board Frame", ContentShapes.Solid("Frame", new Color(0.45f, 0.3f, 0.18f)), new Vector3(0f, 0.85f, 0.06f),
+            new Vector3(2.75f, 2.75f, 0.1f));
         var mug = Shape(host, PrimitiveType.Cylinder, "Mug", canvasMaterial, new Vector3(-0.95f, -1.35f, 0f), new Vector3(0.75f, 0.55f, 0.75f));
         mug.Transform.Rotation = Quat.Euler(0f, 180f, 0f);
 
@@ -96,7 +79,7 @@ public sealed class PaintScene
         var brushes = new SceneObject[Brushes.Length];
         for (var i = 0; i < Brushes.Length; i++) brushes[i] = BrushTemplate(Brushes[i].Name, brushTexture, Brushes[i].Width);
 
-        var painterObject = Asleep(host, "SpritePainter", sleeping);
+        var painterObject = new SceneObject("SpritePainter", host.Scene);
         var painter = painterObject.AddComponent<SpritePainter>();
         painter.convertToSingleTex = true;
         painter.brushPrefab = brushes[1];
@@ -108,24 +91,9 @@ public sealed class PaintScene
         painter.quadMaterial = canvasMaterial;
         painter.baseMaterial = savedMaterial;
 
-        Asleep(host, "EventSystem", sleeping).AddComponent<EventSystem>();
-        var (ui, status) = Screen(host, painter, brushes);
-        sleeping.Add(ui);
-
-        foreach (var obj in sleeping) obj.SetActive(true);
-        painter.Clear();
-        return new PaintScene
-        {
-            Painter = painter,
-            MainCamera = camera,
-            Board = board.GetComponent<MeshCollider>()!,
-            Mug = mug.GetComponent<MeshCollider>()!,
-            PaintRT = paintRT,
-            MaskRT = maskRT,
-            SavedMaterial = savedMaterial,
-            BrushTemplates = brushes,
-            Status = status,
-        };
+        new SceneObject("EventSystem", host.Scene).AddComponent<EventSystem>();
+        Screen(host, painter, brushes).SetActive(true);
+        return painter.Clear;
     }
 
     /// <summary>The paint camera looking at the stamp container, with the background sprite just behind the stamps.</summary>
@@ -222,7 +190,7 @@ public sealed class PaintScene
         return brush;
     }
 
-    private static (SceneObject Canvas, Text Status) Screen(GameHost host, SpritePainter painter, SceneObject[] brushes)
+    private static SceneObject Screen(GameHost host, SpritePainter painter, SceneObject[] brushes)
     {
         var canvas = SideSceneUI.Canvas(host, "PaintCanvas");
         var root = canvas.Transform;
@@ -258,26 +226,26 @@ public sealed class PaintScene
                 painter.SaveToFile();
                 status.Content = painter.lastSaveError ?? "Saved to " + SpritePainter.FolderName + "/" + SpritePainter.FileName;
             });
-        return (canvas, status);
+        SideSceneUI.Button("Back", root, SideSceneUI.Bottom, new Vector2(250f, 100f), new Vector2(220f, 110f), new Color(0.3f, 0.34f, 0.45f),
+            "Back", static () => SceneManager.LoadScene(RunnerSceneBuilder.BuildIndex));
+        return canvas;
     }
 
+    /// <summary>A drawn shape that the pointer paints on: its mesh collider gives the texture coordinate under the pointer.</summary>
     private static SceneObject Shape(GameHost host, PrimitiveType type, string name, Material material, Vector3 position, Vector3 scale)
+    {
+        var obj = Visual(host, type, name, material, position, scale);
+        obj.AddComponent<MeshCollider>().Mesh = obj.GetComponent<MeshFilter>()!.SharedMesh;
+        return obj;
+    }
+
+    private static SceneObject Visual(GameHost host, PrimitiveType type, string name, Material material, Vector3 position, Vector3 scale)
     {
         var obj = new SceneObject(name, host.Scene);
         obj.Transform.Position = position;
         obj.Transform.LocalScale = scale;
-        var mesh = host.Graphics.GetPrimitiveMesh(type);
-        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
+        obj.AddComponent<MeshFilter>().SharedMesh = host.Graphics.GetPrimitiveMesh(type);
         obj.AddComponent<MeshRenderer>().SharedMaterial = material;
-        obj.AddComponent<MeshCollider>().Mesh = mesh;
-        return obj;
-    }
-
-    private static SceneObject Asleep(GameHost host, string name, List<SceneObject> sleeping)
-    {
-        var obj = new SceneObject(name, host.Scene);
-        obj.SetActive(false);
-        sleeping.Add(obj);
         return obj;
     }
 }
