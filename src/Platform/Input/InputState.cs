@@ -27,6 +27,8 @@ public sealed class InputState
     private Vector2 _fedPointer;
     private bool _pointerFed;
     private Vector2 _fedScroll;
+    private Vector2 _fedMotion;
+    private bool _motionFed;
     private string _fedText = "";
 
     // This frame.
@@ -75,6 +77,22 @@ public sealed class InputState
         Recorder?.Key(key, down);
         _keyFeed[(int)key].Feed(down);
     }
+
+    /// <summary>
+    /// Raw mouse movement in pixels (y up), as a window reports it while the pointer is captured and its position stands
+    /// still; what is fed between two frames adds up into <see cref="MouseDelta"/>.
+    /// </summary>
+    public void FeedMouseMotion(Vector2 delta)
+    {
+        _fedMotion += delta;
+        _motionFed = true;
+    }
+
+    /// <summary>
+    /// Whether the game wants the pointer captured: hidden and held in the window, with only its motion reported (for
+    /// looking around). The window captures it while this is set and clears it when the player lets the pointer go (Esc).
+    /// </summary>
+    public bool CursorLocked { get; set; }
 
     /// <summary>Wheel movement since the last feed, in notches (y up is away from the user).</summary>
     public void FeedScroll(Vector2 delta)
@@ -127,7 +145,10 @@ public sealed class InputState
     /// <summary>Pointer position in screen pixels, z 0.</summary>
     public Vector3 MousePosition => new(_mousePosition, 0f);
 
-    /// <summary>How far the pointer moved since the previous frame, in pixels.</summary>
+    /// <summary>
+    /// How far the mouse moved since the previous frame, in pixels: the raw motion fed for this frame, or the pointer's
+    /// change of position when none was fed.
+    /// </summary>
     public Vector2 MouseDelta => _mouseDelta;
 
     public Vector2 MouseScrollDelta => _scroll;
@@ -192,7 +213,9 @@ public sealed class InputState
             _primaryFinger = -1;
             AddMouseTouch(previous);
         }
-        _mouseDelta = _mousePosition - previous;
+        _mouseDelta = _motionFed ? _fedMotion : _mousePosition - previous;
+        _fedMotion = Vector2.Zero;
+        _motionFed = false;
         for (var i = 0; i < MouseButtonCount; i++)
         {
             _anyKey |= _buttons[i].Held;

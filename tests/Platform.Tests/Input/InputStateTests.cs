@@ -118,6 +118,26 @@ public class InputStateTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => In.GetTouch(0));
     }
 
+    [Fact]
+    public void RawMotionAddsUpForTheNextFrameAndOtherwiseTheDeltaFollowsThePointer()
+    {
+        In.FeedPointerPosition(new Vector2(100, 100));
+        _host.Step();
+        In.FeedPointerPosition(new Vector2(130, 90));
+        _host.Step();
+        Assert.Equal(new Vector2(30, -10), In.MouseDelta);
+
+        In.CursorLocked = true;
+        In.FeedMouseMotion(new Vector2(4, 1));
+        In.FeedMouseMotion(new Vector2(6, -3));
+        _host.Step();
+        Assert.Equal(new Vector2(10, -2), In.MouseDelta);
+        Assert.Equal(new Vector3(130, 90, 0), In.MousePosition);
+        _host.Step();
+        Assert.Equal(Vector2.Zero, In.MouseDelta);
+        Assert.True(In.CursorLocked);
+    }
+
     private List<(int, TouchPhase)> Touches()
     {
         var list = new List<(int, TouchPhase)>();

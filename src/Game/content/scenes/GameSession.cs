@@ -68,6 +68,7 @@ public sealed class GameSession : IDisposable
         {
             Keep<AutoplayBot>(host, "AutoplayBot");
             Keep<PaintAutoplay>(host, "PaintAutoplay");
+            Keep<ArenaFighterBot>(host, "ArenaFighterBot");
         }
         return new GameSession(host, runner, recorder);
     }
