@@ -30,6 +30,21 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
     /// <summary>The developer commands run, in order, with how each went.</summary>
     public IReadOnlyList<DevCommandResult> Commands { get; init; } = [];
 
+    /// <summary>How the arena's round stood at the end, when the arena was the scene loaded.</summary>
+    public ArenaOutcome? Arena { get; init; }
+
+    /// <param name="Result">"won", "lost" or "unfinished".</param>
+    /// <param name="EnemiesLeft">Living enemies in the room.</param>
+    /// <param name="PlayerHp">The player's hit points, never below zero.</param>
+    internal sealed record ArenaOutcome(string Result, int EnemiesLeft, float PlayerHp);
+
+    private static ArenaOutcome? ArenaOf(GameHost host)
+    {
+        host.MakeCurrent();
+        var flow = host.Scene.FindObjectOfType<ArenaFlow>(includeInactive: true);
+        return flow == null ? null : new ArenaOutcome(flow.result.ToString().ToLowerInvariant(), ArenaFlow.EnemiesLeft, ArenaFlow.PlayerHp);
+    }
+
     /// <summary>The report of a session that ran <paramref name="frames"/> frames.</summary>
     public static RunReport Of(GameSession session, int frames)
     {
@@ -45,6 +60,7 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
             Commands = session.Commands,
             NetworkTime = session.Runner?.AroundLevels.TimeManager.GetCurrentTime(),
             DailyReward = DailyRewardChest.Current.ToString().ToLowerInvariant(),
+            Arena = ArenaOf(host),
         };
     }
 
@@ -70,6 +86,14 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
             if (NetworkTime is { } time) writer.WriteString("networkTime", time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             else writer.WriteNull("networkTime");
             writer.WriteString("dailyReward", DailyReward);
+            if (Arena is { } arena)
+            {
+                writer.WriteStartObject("arena");
+                writer.WriteString("result", arena.Result);
+                writer.WriteNumber("enemiesLeft", arena.EnemiesLeft);
+                writer.WriteNumber("playerHp", arena.PlayerHp);
+                writer.WriteEndObject();
+            }
             writer.WriteEndObject();
         }
 
