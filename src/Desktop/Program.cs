@@ -66,14 +66,36 @@ internal static class Program
         };
 
         var devPanel = new Option<bool>("--dev-panel") { Description = "Open the window's developer panel from the start (F1 toggles it)." };
+        var record = new Option<string?>("--record") { Description = "Write the run's input to FILE as JSON lines, for --replay." };
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play a recorded run back from FILE instead of the player or the bot; it ends with the recorded run's report.",
+        };
+        var balance = new Option<int?>("--balance")
+        {
+            Description = "Play every level with the bot and the losing players over seeds 1 to N and print a table of the results.",
+        };
+        var json = new Option<bool>("--json") { Description = "With --balance: print the table as one JSON object." };
+        var levels = new Option<string?>("--levels")
+        {
+            Description = "Folder of level files to play (default: the game's own); the window rebuilds the levels when one changes.",
+        };
 
         var root = new RootCommand("SkyCrowd: steer a flying crowd through gates to the finish.")
         {
             headless, dataDir, seed, frames, level, autoplay, screenshot, fps, size, scene, command, listCommands, devPanel, timeServer,
+            record, replay, balance, json, levels,
         };
         root.SetAction(result =>
         {
-            var (width, height) = ParseSize(result.GetValue(size)) ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+            var levelsFolder = result.GetValue(levels) is { } folder ? Path.GetFullPath(folder) : null;
+            if (result.GetValue(balance) is { } seeds) return Balance(levelsFolder ?? LevelFileLoader.DefaultFolder, seeds, result.GetValue(json));
+            ReplayFile? recorded = null;
+            if (result.GetValue(replay) is { } replayPath && !TryLoadReplay(replayPath, levelsFolder ?? LevelFileLoader.DefaultFolder, out recorded)) return BadUsage;
+            var (width, height) = recorded != null ? (recorded.Header.Width, recorded.Header.Height)
+                : ParseSize(result.GetValue(size)) ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+            Stream? recordTo = null;
+            if (result.GetValue(record) is { } recordPath && !TryCreateRecording(recordPath, out recordTo)) return BadUsage;
             var options = new RunOptions(result.GetValue(headless), result.GetValue(dataDir), result.GetValue(seed), result.GetValue(frames),
                 result.GetResult(frames) is { Implicit: false } ? result.GetValue(frames) : null, result.GetValue(screenshot),
                 result.GetValue(fps), width, height, result.GetValue(level), result.GetValue(autoplay), result.GetValue(scene)!,
@@ -81,6 +103,9 @@ internal static class Program
             {
                 Commands = result.GetValue(command) ?? [],
                 DevPanel = result.GetValue(devPanel),
+                LevelsFolder = levelsFolder,
+                RecordTo = recordTo,
+                Replay = recorded,
             };
             return result.GetValue(listCommands) ? ListCommands(options) : Run(options, stop);
         });
@@ -99,6 +124,18 @@ internal static class Program
             RequireAtLeast(problems, fps, parsed.GetValue(fps), 1);
             RequirePath(problems, parsed, dataDir);
             RequirePath(problems, parsed, screenshot);
+            RequirePath(problems, parsed, record);
+            RequirePath(problems, parsed, replay);
+            RequirePath(problems, parsed, levels);
+            RequireAtLeast(problems, balance, parsed.GetValue(balance), 1);
+            if (parsed.GetResult(json) is { Implicit: false } && parsed.GetResult(balance) is not { Implicit: false }) problems.Add($"{json.Name} goes with {balance.Name}.");
+            // A replay is the recorded run as it was: what would change it cannot go with it.
+            if (parsed.GetResult(replay) is { Implicit: false })
+                foreach (var other in new Option[] { record, autoplay, level, scene, command, seed, balance })
+                    if (parsed.GetResult(other) is { Implicit: false })
+                        problems.Add($"{replay.Name} plays the recorded run as it was; it does not take {other.Name}.");
+            if (parsed.GetResult(record) is { Implicit: false } && parsed.GetResult(command) is { Implicit: false })
+                problems.Add($"{record.Name} writes down the input only; it does not take {command.Name}.");
             if (GameSession.CheckStartScene(parsed.GetValue(scene) ?? "") is { } sceneProblem) problems.Add($"{scene.Name}: {sceneProblem}.");
             if (parsed.GetValue(timeServer) is { Length: > 0 } server && !IsWebAddress(server))
                 problems.Add($"{timeServer.Name} must be an http or https address, not '{server}'.");
@@ -126,6 +163,54 @@ internal static class Program
             ? $"{name} wants a whole number, and '{text}' is too large for one (at most {int.MaxValue} either side of 0)."
             : $"{name} wants a whole number, not '{text}'.");
         return null;
+    }
+
+    /// <summary>Reads and checks a replay for this game and these levels; false after one error line.</summary>
+    private static bool TryLoadReplay(string path, string levelsFolder, out ReplayFile? file)
+    {
+        file = null;
+        try
+        {
+            file = ReplayFile.Load(path);
+        }
+        catch (ReplayFileException e)
+        {
+            Console.Error.WriteLine("skycrowd: --replay: " + e.Message);
+            return false;
+        }
+        if (RunRecording.Problem(file, levelsFolder) is not { } problem) return true;
+        Console.Error.WriteLine($"skycrowd: --replay: Replay file {Path.GetFileName(path)} cannot be played: {problem}.");
+        file = null;
+        return false;
+    }
+
+    private static bool TryCreateRecording(string path, out Stream? stream)
+    {
+        try
+        {
+            stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"skycrowd: --record: cannot write {path}: {e.Message}");
+            stream = null;
+            return false;
+        }
+    }
+
+    /// <summary>Plays every level of the folder with the bot and the losing players and prints the table (or its JSON).</summary>
+    private static int Balance(string levelsFolder, int seeds, bool asJson)
+    {
+        var log = Logger.ConsoleOnly();
+        var report = BalanceReport.Run(levelsFolder, seeds, log, line => Console.Error.WriteLine(line));
+        if (report.Levels.Count == 0)
+        {
+            Console.Error.WriteLine("skycrowd: --balance: no playable level in " + levelsFolder + ".");
+            return BadUsage;
+        }
+        Console.Out.Write(asJson ? report.ToJson() + "\n" : report.ToTable());
+        return 0;
     }
 
     private static void RequireAtLeast(List<string> problems, Option option, int? value, int minimum)

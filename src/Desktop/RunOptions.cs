@@ -1,4 +1,5 @@
 using SkyCrowd.Game;
+using SkyCrowd.Platform;
 
 namespace SkyCrowd.Desktop;
 
@@ -26,14 +27,39 @@ internal sealed record RunOptions(bool Headless, string? DataDir, int Seed, int 
     /// <summary>Open the window's developer panel from the first frame, as F1 does.</summary>
     public bool DevPanel { get; init; }
 
+    /// <summary>Where the run's input is written for a replay (opened by the command line, owned by the session).</summary>
+    public Stream? RecordTo { get; init; }
+
+    /// <summary>The recorded run to play back, already read and checked.</summary>
+    public ReplayFile? Replay { get; init; }
+
+    /// <summary>The folder of level files; the game's own when null.</summary>
+    public string? LevelsFolder { get; init; }
+
     /// <summary>How the game session starts.</summary>
     public GameSessionOptions Session => new()
     {
         StartScene = Scene,
         Level = Level,
         Autoplay = Autoplay,
-        ConfigureRunner = runner => runner.AroundLevels.TimeManager.timeServer = TimeServerToAsk,
+        LevelsFolder = LevelsFolder,
+        RecordTo = RecordTo,
+        Replay = Replay,
+        // A recorded or replayed run asks no time server, whose answers would not come at the same frames again.
+        ConfigureRunner = runner => runner.AroundLevels.TimeManager.timeServer = RecordTo != null || Replay != null ? "" : TimeServerToAsk,
     };
+
+    /// <summary>The clock of a run: the recording's in a replay; wrapped to be written down when recording.</summary>
+    public GameClock Clock(GameClock clock) =>
+        Replay != null ? new ReplayClock(Replay) : RecordTo != null ? new RecordingClock(clock) : clock;
+
+    /// <summary>
+    /// The host of a run: for a replay one that touches no data folder (the session fills its settings from the
+    /// recording); for any other run one over the player's data folder.
+    /// </summary>
+    public GameHost OpenHost(GameClock clock) => Replay != null
+        ? new GameHost(Clock(clock), Replay.Header.Seed, new Prefs(new MemoryPrefsStore()), Logger.ConsoleOnly())
+        : GameHost.OpenDataFolder(DataDir, Clock(clock), Seed);
 
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;

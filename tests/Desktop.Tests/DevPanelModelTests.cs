@@ -19,7 +19,7 @@ public sealed class DevPanelModelTests : IDisposable
     [Fact]
     public void TheScenesObjectsAreListedClosedAfterTheReloadButton()
     {
-        Assert.Equal("Reload scene 0 Runner (F5)", _panel.Rows[0].Text);
+        Assert.Equal("Reload scene 0 Runner (F6)", _panel.Rows[0].Text);
         Assert.True(RowOf(DevPanelModel.RowKind.Object, "+ Developer") > 0);
         Assert.True(RowOf(DevPanelModel.RowKind.Object, "+ PermanentGO") > RowOf(DevPanelModel.RowKind.Object, "+ Developer"));
         Assert.DoesNotContain(_panel.Rows, r => r.Kind == DevPanelModel.RowKind.Command);

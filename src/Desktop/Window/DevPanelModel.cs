@@ -34,7 +34,7 @@ internal sealed class DevPanelModel
     {
         _open.RemoveWhere(static o => !o.IsAlive);
         _rows.Clear();
-        _rows.Add(new Row(RowKind.Reload, $"Reload scene {scene.BuildIndex} {scene.Name} (F5)", 0, null, null));
+        _rows.Add(new Row(RowKind.Reload, $"Reload scene {scene.BuildIndex} {scene.Name} (F6)", 0, null, null));
         foreach (var root in scene.Roots) AddObject(root, 0);
         foreach (var root in scene.PersistentRoots) AddObject(root, 0);
     }

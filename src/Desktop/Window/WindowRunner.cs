@@ -9,7 +9,9 @@ namespace SkyCrowd.Desktop;
 /// <summary>
 /// Runs the game in a native window: the host on a real clock (a steady one when the run has a frame limit), drawn by <see cref="RaylibRenderBackend"/>, fed by
 /// <see cref="WindowInput"/>. Esc pauses and resumes, F11 toggles full screen, F12 saves a screenshot into the data
-/// folder, F3 shows the frame panel, F1 the developer panel, and F5 loads the current scene again. Closing the window (or reaching the frame limit) runs the quit hooks and closes the
+/// folder, F3 shows the frame panel, F1 the developer panel, F5 rebuilds the runner's levels from their files
+/// (as a change in the levels folder does) and F6 loads the current scene again. With a replay the recorded input drives the
+/// game and the window's own is not fed to it. Closing the window (or reaching the frame limit) runs the quit hooks and closes the
 /// stored settings.
 /// </summary>
 internal sealed class WindowRunner : IDisposable
@@ -29,6 +31,7 @@ internal sealed class WindowRunner : IDisposable
     private CanvasPainter? _canvas;
     private bool _paused;
     private bool _pendingScreenshot;
+    private bool _reloadAsked;
     private int _appliedFps = int.MinValue;
 
     private WindowRunner(RunOptions options)
@@ -53,7 +56,8 @@ internal sealed class WindowRunner : IDisposable
         // The data folder first: a folder another game holds ends the run before a window flashes open.
         // A run with a frame limit is a recording: it steps a steady 1/60 s a frame, so its pictures repeat run after run.
         GameClock clock = _options.FrameLimit != null ? new FixedClock(1.0 / 60.0) : new RealClock();
-        var host = _host = GameHost.OpenDataFolder(_options.DataDir, clock, _options.Seed);
+        var host = _host = _options.OpenHost(clock);
+        var replaying = _options.Replay != null;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (_options.Fps == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -69,20 +73,26 @@ internal sealed class WindowRunner : IDisposable
         _backend = new RaylibRenderBackend(_resources, _stats, _font);
         host.Graphics.Backend = _backend;
         _canvas = new CanvasPainter(_resources, _font, _stats);
-        SyncScreen(host);
-        host.FrameInput += _input.Feed;
+        // A replay keeps the screen it recorded and its own input: the game sees what it saw then, whatever this window does.
+        if (!replaying)
+        {
+            SyncScreen(host);
+            host.FrameInput += _input.Feed;
+        }
         host.Render += DrawScreenLayer;
         host.Haptics.Played += _flash.Pulse;
 
         var session = _session = GameSession.Start(host, _options.Session);
         foreach (var command in _options.Commands) session.RunCommand(command);
         if (_options.DevPanel) _devPanel.Toggle(host);
+        using var watcher = LevelWatcher.Start(_options.LevelsFolder ?? LevelFileLoader.DefaultFolder, host.Logger);
         var frames = 0;
-        var limit = _options.FrameLimit;
+        var limit = session.Replayer?.Frames ?? _options.FrameLimit;
         while (!Raylib.WindowShouldClose() && !stop.Requested && (limit == null || frames < limit))
         {
-            HandleWindowKeys(host);
-            SyncScreen(host);
+            HandleWindowKeys(host, replaying);
+            if (!replaying) SyncScreen(host);
+            if (watcher?.TakeChange() == true || _reloadAsked) RequestLevelReload(host);
             ApplyFrameRate(host);
             _frameWatch.Restart();
             Raylib.BeginDrawing();
@@ -104,22 +114,29 @@ internal sealed class WindowRunner : IDisposable
         if (stop.Received is { } signal) host.Logger.Info("Stopping on " + signal + " after " + frames + " frames, as if the window were closed.");
         if (limit == null && _options.Screenshot != null) host.Logger.Info("The window was closed before a frame limit; no screenshot written.");
 
+        session.FinishRecording();
         host.Quit();
         return RunReport.Of(session, frames);
     }
 
-    private void HandleWindowKeys(GameHost host)
+    private void HandleWindowKeys(GameHost host, bool replaying)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             _paused = !_paused;
-            host.Pause(_paused);
+            // A replay holds its frames without telling the game, which was never paused in the run recorded.
+            if (!replaying)
+            {
+                host.Pause(_paused);
+                _session?.InputRecorder?.NotePause(_paused);
+            }
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _pendingScreenshot = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) _devPanel.Toggle(host);
-        if (Raylib.IsKeyPressed(KeyboardKey.F5)) host.LoadScene(host.Scene.BuildIndex);
+        if (Raylib.IsKeyPressed(KeyboardKey.F5)) _reloadAsked = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F6)) host.LoadScene(host.Scene.BuildIndex);
         _devPanel.HandleMouse(_session!, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _input.PointerBlocked = _devPanel.Visible;
     }
@@ -151,6 +168,15 @@ internal sealed class WindowRunner : IDisposable
         {
             host.Logger.Error("Screenshot not written to " + path + ": " + e.Message);
         }
+    }
+
+    /// <summary>The runner's level reloader rebuilds the levels at its next start screen; other scenes have none.</summary>
+    private void RequestLevelReload(GameHost host)
+    {
+        _reloadAsked = false;
+        var reloader = host.Scene.FindObjectOfType<LevelReloader>();
+        if (reloader != null) reloader.RequestReload();
+        else host.Logger.Info("Levels are reloaded in the runner scene only.");
     }
 
     private void DrawPaused(GameHost host)
@@ -191,6 +217,7 @@ internal sealed class WindowRunner : IDisposable
         _resources?.Dispose();
         _font?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        _session?.Dispose();
         _host?.Dispose();
     }
 }

@@ -20,17 +20,20 @@ public sealed class InputRecorder : IDisposable
     private int _frames;
     private bool _finished;
 
-    /// <summary>Starts recording <paramref name="host"/>, whose clock must be <paramref name="clock"/>, into <paramref name="stream"/>.</summary>
-    public InputRecorder(GameHost host, RecordingClock clock, Stream stream, string version, IReadOnlyDictionary<string, string> info)
+    /// <summary>
+    /// Starts recording <paramref name="host"/>, whose clock must be <paramref name="clock"/>, into <paramref name="stream"/>
+    /// after <paramref name="header"/>. Attach it before the first frame; the settings in the header are best taken before
+    /// the scene is built (<see cref="ReplayHeader.Snapshot"/>), as the scene may write some while it wakes.
+    /// </summary>
+    public InputRecorder(GameHost host, RecordingClock clock, Stream stream, ReplayHeader header)
     {
         _host = host ?? throw new ArgumentNullException(nameof(host));
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         if (!ReferenceEquals(host.Clock, clock)) throw new ArgumentException("The host must run on the recording clock.", nameof(clock));
         _stream = stream ?? throw new ArgumentNullException(nameof(stream));
         _writer = new Utf8JsonWriter(stream);
-        _width = host.Screen.Width;
-        _height = host.Screen.Height;
-        var header = new ReplayHeader(version, host.Random.Seed, _width, _height, info, ReplayHeader.Snapshot(host.Prefs));
+        _width = header.Width;
+        _height = header.Height;
         ReplayJson.WriteHeader(_writer, header);
         EndLine();
         host.Input.Recorder = this;

@@ -48,7 +48,9 @@ public class ReplayTests
         host.Prefs.SetFloat("volume", 0.3f);
         host.Prefs.SetString("money", "12.5");
         var stream = new MemoryStream();
-        using var recorder = new InputRecorder(host, clock, new NonClosing(stream), "1.2.3", new Dictionary<string, string> { ["level"] = "3" });
+        var header = new ReplayHeader("1.2.3", 5, host.Screen.Width, host.Screen.Height, new Dictionary<string, string> { ["level"] = "3" },
+            ReplayHeader.Snapshot(host.Prefs));
+        using var recorder = new InputRecorder(host, clock, stream, header);
         var traceScript = new SceneObject("Trace", host.Scene).AddComponent<InputTrace>();
         new SceneObject("Bot", host.Scene).AddComponent<RandomDragger>();
         for (var i = 0; i < frames; i++)
@@ -155,20 +157,5 @@ public class ReplayTests
         {
             folder.Delete(true);
         }
-    }
-
-    /// <summary>Keeps the test's buffer readable after the recorder closes its stream.</summary>
-    private sealed class NonClosing(Stream inner) : Stream
-    {
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => inner.Position = value; }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
     }
 }

@@ -12,12 +12,20 @@ public sealed class GameSession : IDisposable
     private readonly RunnerSceneBuilder _runner;
     private readonly List<DevCommandResult> _commands = new();
 
-    private GameSession(GameHost host, RunnerSceneBuilder runner, LevelRunRecorder recorder)
+    private GameSession(GameHost host, RunnerSceneBuilder runner, LevelRunRecorder recorder, InputRecorder? input, InputReplayer? replay)
     {
         Host = host;
         _runner = runner;
         Recorder = recorder;
+        InputRecorder = input;
+        Replayer = replay;
     }
+
+    /// <summary>Writes the run's input down, when the session was asked to record it.</summary>
+    public InputRecorder? InputRecorder { get; }
+
+    /// <summary>Feeds a recorded run's input, when the session replays one; the run is over once it <see cref="InputReplayer.IsOver"/>.</summary>
+    public InputReplayer? Replayer { get; }
 
     public GameHost Host { get; }
     public SceneCatalogue Catalogue => Host.Catalogue;
@@ -36,26 +44,23 @@ public sealed class GameSession : IDisposable
         return catalogue.Resolve(startScene) != null ? null : $"no scene '{startScene}'; the scenes are {catalogue.Describe()}";
     }
 
-    /// <summary>Opens the player's data folder (explicit path, else SKYCROWD_DATA_DIR, else the user's data folder) and starts there.</summary>
-    public static GameSession Open(string? dataDir, GameClock clock, int seed, GameSessionOptions options)
-    {
-        var host = GameHost.OpenDataFolder(dataDir, clock, seed);
-        try
-        {
-            return Start(host, options);
-        }
-        catch
-        {
-            host.Dispose();
-            throw;
-        }
-    }
-
     /// <summary>Starts the game on <paramref name="host"/>; a start scene the catalogue lacks throws <see cref="ArgumentException"/>.</summary>
     public static GameSession Start(GameHost host, GameSessionOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         options ??= new GameSessionOptions();
+        if (options.Replay is { } replay)
+        {
+            replay.Header.RestorePrefs(host.Prefs);
+            host.Screen.SetSize(replay.Header.Width, replay.Header.Height);
+            options = options with
+            {
+                StartScene = replay.Header.Info[RunRecording.SceneKey],
+                Level = RunRecording.Level(replay) + 1,
+                Autoplay = false,
+            };
+        }
+        var prefsAtStart = options.RecordTo != null ? ReplayHeader.Snapshot(host.Prefs) : null;
         var runner = new RunnerSceneBuilder { Configure = options.ConfigureRunner, LevelsFolder = options.LevelsFolder };
         host.Catalogue = (options.Catalogue ?? GameCatalogue.Create)(runner);
         var entry = host.Catalogue.Resolve(options.StartScene)
@@ -70,7 +75,17 @@ public sealed class GameSession : IDisposable
             Keep<PaintAutoplay>(host, "PaintAutoplay");
             Keep<ArenaFighterBot>(host, "ArenaFighterBot");
         }
-        return new GameSession(host, runner, recorder);
+        InputRecorder? input = null;
+        if (options.RecordTo is { } stream)
+        {
+            var clock = host.Clock as RecordingClock ?? throw new ArgumentException("A recorded session needs a host on a recording clock.", nameof(host));
+            var startLevel = runner.Current?.MainData.currentLevel ?? CacheUtil.Get(MainData.CurrentLevelKey, 0);
+            var info = RunRecording.Info(entry.Name, startLevel, runner.LevelsFolder ?? LevelFileLoader.DefaultFolder);
+            input = new InputRecorder(host, clock, stream, new ReplayHeader(RunRecording.Version, host.Random.Seed, host.Screen.Width, host.Screen.Height,
+                info, prefsAtStart!));
+        }
+        var replayer = options.Replay is { } file ? new InputReplayer(host, file) : null;
+        return new GameSession(host, runner, recorder, input, replayer);
     }
 
     private static T Keep<T>(GameHost host, string name) where T : Component, new()
@@ -113,5 +128,13 @@ public sealed class GameSession : IDisposable
         return read();
     }
 
-    public void Dispose() => Host.Dispose();
+    /// <summary>Closes the recording with its end line, so a replay knows it is whole.</summary>
+    public void FinishRecording() => InputRecorder?.Finish();
+
+    public void Dispose()
+    {
+        InputRecorder?.Dispose();
+        Replayer?.Dispose();
+        Host.Dispose();
+    }
 }

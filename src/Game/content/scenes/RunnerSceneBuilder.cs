@@ -24,6 +24,7 @@ public sealed class RunnerSceneBuilder
     {
         var scene = GameScene.Create(host, Configure, LevelsFolder);
         DeveloperTools(host, scene);
+        LevelTools(host, scene);
         Current = scene;
         return scene.Wake;
     }
@@ -35,5 +36,13 @@ public sealed class RunnerSceneBuilder
         SceneObject.CreateChild(nameof(DevsManager), root.Transform).AddComponent<DevsManager>();
         var disabler = SceneObject.CreateChild(nameof(DebugDisabler), root.Transform).AddComponent<DebugDisabler>();
         if (scene.UIManager.Transform.Find(MainCanvasBuilder.DevButtonsName) is { } buttons) disabler.m_activePlayModeGOList.Add(buttons.SceneObject);
+    }
+
+    /// <summary>The designers' reloader, which rebuilds the levels from the folder they were read from.</summary>
+    private void LevelTools(GameHost host, GameScene scene)
+    {
+        var reloader = new SceneObject(nameof(LevelReloader), host.Scene).AddComponent<LevelReloader>();
+        reloader.levelsFolder = LevelsFolder ?? LevelFileLoader.DefaultFolder;
+        reloader.builder = new LevelTemplateBuilder(host.Graphics, scene.Templates);
     }
 }

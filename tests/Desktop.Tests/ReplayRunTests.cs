@@ -1,0 +1,112 @@
+namespace SkyCrowd.Desktop.Tests;
+
+/// <summary>Runs recorded with --record and played back with --replay by the executable, and the replays it refuses.</summary>
+public sealed class ReplayRunTests : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("skycrowd-replay");
+
+    public void Dispose() => _folder.Delete(true);
+
+    private string PathOf(string name) => Path.Combine(_folder.FullName, name);
+
+    /// <summary>The report of a recorded run, with the recording left in "run.jsonl".</summary>
+    private string Record(Func<string[], (int ExitCode, string Stdout, string Stderr)> run, params string[] args)
+    {
+        var recorded = run(["--data-dir", PathOf("data"), "--record", PathOf("run.jsonl"), .. args]);
+        Assert.True(recorded.ExitCode == 0, recorded.Stderr);
+        return recorded.Stdout;
+    }
+
+    [Fact]
+    public void AHeadlessReplayEndsWithTheRecordedReportAndLeavesThePlayersDataAlone()
+    {
+        // Long enough to win level 1 and take the reward, so the stored money rises in the recorded run.
+        var recorded = Record(GameProcess.Run, "--headless", "--autoplay", "--seed", "3", "--frames", "2300");
+        var report = GameProcess.Report(recorded);
+        Assert.Equal("won", report.GetProperty("levels")[0].GetProperty("result").GetString());
+
+        var replayed = GameProcess.Run("--headless", "--replay", PathOf("run.jsonl"));
+
+        Assert.True(replayed.ExitCode == 0, replayed.Stderr);
+        Assert.Equal(recorded, replayed.Stdout);
+        // A second replay starts from the same stored progress, not from what the first one did.
+        Assert.Equal(recorded, GameProcess.Run("--headless", "--replay", PathOf("run.jsonl")).Stdout);
+    }
+
+    [WindowFact]
+    public void AWindowRunReplaysToTheSameReportInTheWindowAndWithoutOne()
+    {
+        var recorded = Record(GameProcess.RunInWindow, "--autoplay", "--seed", "2", "--frames", "500");
+        Assert.Equal("PlayingGame", GameProcess.Report(recorded).GetProperty("state").GetString());
+
+        var inWindow = GameProcess.RunInWindow("--replay", PathOf("run.jsonl"));
+        var headless = GameProcess.Run("--headless", "--replay", PathOf("run.jsonl"));
+
+        Assert.True(inWindow.ExitCode == 0, inWindow.Stderr);
+        Assert.Equal(recorded, inWindow.Stdout);
+        Assert.Equal(recorded, headless.Stdout);
+    }
+
+    public static TheoryData<string, Func<string[], string[]>, string> BadReplays() => new()
+    {
+        { "another version", l => [l[0].Replace("\"version\":\"", "\"version\":\"0.9-"), .. l[1..]], "recorded by version 0.9-" },
+        { "damaged", l => [l[0], "{\"f\":0,\"dt\":", .. l[2..]], "line 2" },
+        { "truncated", l => l[..^1], "cut short" },
+        { "a missing level", l => [l[0].Replace("\"levelFile\":\"level01.json\"", "\"levelFile\":\"level77.json\""), .. l[1..]], "level77.json, which is not in" },
+        { "other level files", l => [l[0].Replace("\"levelsHash\":\"", "\"levelsHash\":\"00"), .. l[1..]], "have changed since it was recorded" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadReplays))]
+    public void ABadReplayIsOneErrorLineAndExit2(string name, Func<string[], string[]> damage, string reason)
+    {
+        Record(GameProcess.Run, "--headless", "--frames", "20");
+        var lines = File.ReadAllText(PathOf("run.jsonl")).TrimEnd('\n').Split('\n');
+        File.WriteAllLines(PathOf(name), damage(lines));
+
+        var run = GameProcess.Run("--headless", "--replay", PathOf(name));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("", run.Stdout);
+        var error = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("skycrowd: --replay: Replay file " + name, error);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void AReplayTakesNoOptionThatWouldChangeTheRun()
+    {
+        Record(GameProcess.Run, "--headless", "--frames", "5");
+        var run = GameProcess.Run("--headless", "--replay", PathOf("run.jsonl"), "--autoplay", "--level", "3");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--replay plays the recorded run as it was; it does not take --autoplay.", run.Stderr);
+        Assert.Contains("it does not take --level.", run.Stderr);
+    }
+
+    [Fact]
+    public void TheBalanceReportPlaysAFolderOfLevelsAndPrintsItsTableOrJson()
+    {
+        var levels = Directory.CreateDirectory(PathOf("levels")).FullName;
+        File.WriteAllText(Path.Combine(levels, "short.json"), """
+            {
+              "track": {"length": 100, "width": 20},
+              "start": {"depth": 10, "width": 10, "count": 3},
+              "hero": {"speedRun": 8, "speedFly": 12},
+              "gates": [{"z": 30, "x": -3, "left": {"operation": "plus", "amount": 6}, "right": {"operation": "minus", "amount": 1}}],
+              "landing": {"depth": 15},
+              "finish": {"depth": 30}
+            }
+            """);
+
+        var table = GameProcess.Run("--balance", "1", "--levels", levels);
+        var json = GameProcess.Run("--balance", "1", "--json", "--levels", levels);
+
+        Assert.True(table.ExitCode == 0, table.Stderr);
+        Assert.Contains("Balance of 1 levels over 1 seed", table.Stdout);
+        Assert.Contains("short", table.Stdout);
+        var report = GameProcess.Report(json.Stdout);
+        Assert.Equal(1, report.GetProperty("levels")[0].GetProperty("bot").GetProperty("won").GetInt32());
+        Assert.Equal(2, GameProcess.Run("--balance", "1", "--levels", PathOf("none")).ExitCode);
+    }
+}
