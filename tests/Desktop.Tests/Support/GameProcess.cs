@@ -66,13 +66,14 @@ internal static class GameProcess
         };
         foreach (var arg in launcherArgs) start.ArgumentList.Add(arg);
         start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var arg in gameArgs) start.ArgumentList.Add(arg);
         // A window asks the game's own time server unless told otherwise; a test reaches nothing beyond this machine.
+        // It goes first, so that a test's own last option still ends the command line.
         if (Array.IndexOf(gameArgs, "--time-server") < 0)
         {
             start.ArgumentList.Add("--time-server");
             start.ArgumentList.Add("");
         }
+        foreach (var arg in gameArgs) start.ArgumentList.Add(arg);
 
         start.Environment.Remove("SKYCROWD_DATA_DIR");
         return start;

@@ -15,7 +15,7 @@ public sealed class BalanceReportTests : IDisposable
           "start": {"depth": 10, "width": 10, "count": 3},
           "hero": {"speedRun": 8, "speedFly": 12},
           "gates": [{"z": 30, "x": -3, "left": {"operation": "plus", "amount": 8}, "right": {"operation": "minus", "amount": 1}}],
-          "walls": [{"z": 70, "x": 0, "width": 14}],
+          "walls": [{"z": 70, "x": 0, "width": 8}],
           "landing": {"depth": 15},
           "finish": {"depth": 30}
         }
