@@ -71,19 +71,39 @@ public sealed class HeroMovementTests : IDisposable
         Assert.Equal(0, Hero.currentDirection);
     }
 
+    /// <summary>A way to steer: how it goes down (at a point, or on a key), moves to another point, and lets go there.
+    /// A key steers from the frame it goes down; a drag only once it has moved.</summary>
+    public sealed record Device(string Name, Action<InputState, Vector2, Key> Down, Action<InputState, Vector2> Move,
+        Action<InputState, Vector2, Key> Up, int LeadFrames)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static readonly Device Touch = new("touch", (i, at, _) => i.FeedTouch(3, at, true), (i, at) => i.FeedTouch(3, at, true),
+        (i, at, _) => i.FeedTouch(3, at, false), 0);
+    private static readonly Device Mouse = new("mouse", (i, at, _) => i.FeedPointer(at, true), (i, at) => i.FeedPointerPosition(at),
+        (i, at, _) => i.FeedPointer(at, false), 0);
+    private static readonly Device Keys = new("keys", (i, _, key) => i.FeedKey(key, true), (_, _) => { },
+        (i, _, key) => i.FeedKey(key, false), 1);
+
+    public static TheoryData<Device, int, int> Drags => new()
+    {
+        { Touch, 325, 1 },
+        { Touch, 600, 1 },
+        { Touch, -325, -1 },
+        { Touch, 324, 0 },
+        { Touch, -200, 0 },
+        { Mouse, 500, 1 },
+        { Mouse, -680, -1 },
+        { Keys, 0, 1 },
+        { Keys, 0, -1 },
+    };
+
     // Touch down at x 400, move to x 400 + dx and hold there for the frames, then lift. The drag must exceed 30 % of the
     // 1080-pixel width (324 pixels) from the touch-down point; then the hero slides at 5 units per second whatever dx is.
     [Theory]
-    [InlineData("touch", 325, 1)]
-    [InlineData("touch", 600, 1)]
-    [InlineData("touch", -325, -1)]
-    [InlineData("touch", 324, 0)]
-    [InlineData("touch", -200, 0)]
-    [InlineData("mouse", 500, 1)]
-    [InlineData("mouse", -680, -1)]
-    [InlineData("keys", 0, 1)]
-    [InlineData("keys", 0, -1)]
-    public void DraggingFarEnoughToOneSideSlidesTheHeroThatWayAtFiveUnitsASecond(string device, int dx, int direction)
+    [MemberData(nameof(Drags))]
+    public void DraggingFarEnoughToOneSideSlidesTheHeroThatWayAtFiveUnitsASecond(Device device, int dx, int direction)
     {
         FlyOff();
         var x = Hero.Transform.Position.X;
@@ -91,30 +111,16 @@ public sealed class HeroMovementTests : IDisposable
         var down = new Vector2(400, 700);
         var moved = down + new Vector2(dx, 30);
         var key = direction > 0 ? Key.D : Key.LeftArrow;
-        switch (device)
-        {
-            case "touch": In.FeedTouch(3, down, true); break;
-            case "mouse": In.FeedPointer(down, true); break;
-            default: In.FeedKey(key, true); break;
-        }
+        device.Down(In, down, key);
         _game.Host.Step();
-        var steps = device == "keys" ? 1 : 0;
-        switch (device)
-        {
-            case "touch": In.FeedTouch(3, moved, true); break;
-            case "mouse": In.FeedPointerPosition(moved); break;
-        }
+        var steps = device.LeadFrames;
+        device.Move(In, moved);
         _game.Host.RunFrames(held);
         steps += held;
         Assert.Equal(direction, Hero.currentDirection);
         Assert.Equal(direction, Hero.smoothnesDirection, 4);
 
-        switch (device)
-        {
-            case "touch": In.FeedTouch(3, moved, false); break;
-            case "mouse": In.FeedPointer(moved, false); break;
-            default: In.FeedKey(key, false); break;
-        }
+        device.Up(In, moved, key);
         _game.Host.RunFrames(2);
 
         Assert.Equal(x + direction * steps * SlidePerFrame, Hero.Transform.Position.X, 3);

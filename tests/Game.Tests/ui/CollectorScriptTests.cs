@@ -44,107 +44,99 @@ public sealed class CollectorScriptTests : IDisposable
         _host.Dispose();
     }
 
-    public static TheoryData<string, string> Cases => new()
+    /// <summary>A lookup or fill on the registry (<c>t</c> is the test with its scene) and the paths it should give.</summary>
+    public sealed record LookupCase(string Name, Func<CollectorScriptTests, string> Run, string Expected)
     {
-        { "by name", "Canvas/PanelA/Button" },
-        { "all by name", "Canvas/PanelA/Button, Canvas/PanelB/Button, Template/Button hints 0" },
-        { "by name, root and parent", "Canvas/PanelB/Button" },
-        { "by name, root and parent of a root object", " hints 1" },
-        { "inactive by name", "Hidden" },
-        { "inactive by type", "Hidden" },
-        { "template by name", " hints 1" },
-        { "template by fragment", "Template" },
-        { "template by root fill", "Template/Button" },
-        { "hide flags by name", " hints 1" },
-        { "hide flags by fragment", "" },
-        { "created after the scan", " hints 1" },
-        { "created after the scan, rescanned", "Late" },
-        { "renamed: former name", "After" },
-        { "renamed: new name", " hints 1" },
-        { "renamed: new name, rescanned", "After" },
-        { "renamed: former name, rescanned", " hints 1" },
-        { "fill keeps a live field", "Hidden" },
-        { "fill refills a destroyed field", "Canvas/PanelA/Button" },
-        { "typed fill keeps a live field", "Hidden logged kept" },
-        { "typed fill of a missing name", " hints 2" },
-        { "parent fill", "Canvas/PanelB/Button" },
-        { "parent fill under other parents only", "Hidden" },
-        { "parent fill of a component the object lacks", " hints 1" },
-        { "all under an ancestor fragment", "Canvas/PanelA/Button, Canvas/PanelB/Button" },
-        { "all under any ancestor", "Canvas/PanelA/Button, Canvas/PanelB/Button, Template/Button" },
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<LookupCase> Cases => new()
+    {
+        new("by name", t => Path(t._registry.GetSceneGameObject("Button")), "Canvas/PanelA/Button"),
+        new("all by name", t => Paths(t._registry.GetSceneGameObjects("Button")), "Canvas/PanelA/Button, Canvas/PanelB/Button, Template/Button hints 0"),
+        new("by name, root and parent", t => Path(t._registry.GetSceneGameObject("Button", "Canvas", "PanelB")), "Canvas/PanelB/Button"),
+        new("by name, root and parent of a root object", t => Path(t._registry.GetSceneGameObject("Canvas", "Canvas", "Canvas")), " hints 1"),
+        new("inactive by name", t => Path(t._registry.GetSceneGameObject("Hidden")), "Hidden"),
+        new("inactive by type", t => Path(t._registry.GetSceneGameObject<Toggle>()?.SceneObject), "Hidden"),
+        new("template by name", t => Path(t._registry.GetSceneGameObject("Template")), " hints 1"),
+        new("template by fragment", t => Paths(t._registry.GetSceneGameObjectsNameContain("Templ")), "Template"),
+        new("template by root fill", t =>
+        {
+            Image? image = null;
+            t._registry.InitPropertyWhereRootIs(ref image, "Button", "Template");
+            return Path(image?.SceneObject);
+        }, "Template/Button"),
+        new("hide flags by name", t => Path(t._registry.GetSceneGameObject("Secret")), " hints 1"),
+        new("hide flags by fragment", t => Paths(t._registry.GetSceneGameObjectsNameContain("Secr")), ""),
+        new("created after the scan", t => Path(t._registry.GetSceneGameObject("Late")), " hints 1"),
+        new("created after the scan, rescanned", t => Path(Rescanned(t).GetSceneGameObject("Late")), "Late"),
+        new("renamed: former name", t => Path(t._registry.GetSceneGameObject("Before")), "After"),
+        new("renamed: new name", t => Path(t._registry.GetSceneGameObject("After")), " hints 1"),
+        new("renamed: new name, rescanned", t => Path(Rescanned(t).GetSceneGameObject("After")), "After"),
+        new("renamed: former name, rescanned", t => Path(Rescanned(t).GetSceneGameObject("Before")), " hints 1"),
+        new("fill keeps a live field", t =>
+        {
+            SceneObject? obj = t._hidden;
+            t._registry.InitProperty(ref obj, "Button");
+            return Path(obj);
+        }, "Hidden"),
+        new("fill refills a destroyed field", t =>
+        {
+            SceneObject? obj = t._gone;
+            t._registry.InitProperty(ref obj, "Button");
+            return Path(obj);
+        }, "Canvas/PanelA/Button"),
+        new("typed fill keeps a live field", t =>
+        {
+            var toggle = t._hidden.GetComponent<Toggle>();
+            t._registry.InitProperty(ref toggle, "Button");
+            return Path(toggle?.SceneObject) + (t.Logged("Already initialized property didnt inited") ? " logged kept" : "");
+        }, "Hidden logged kept"),
+        new("typed fill of a missing name", t =>
+        {
+            Image? image = null;
+            t._registry.InitProperty(ref image, "Missing");
+            return Path(image?.SceneObject);
+        }, " hints 2"),
+        new("parent fill", t =>
+        {
+            Image? image = null;
+            t._registry.InitPropertyWhereAnyParentIs(ref image, "Button", "PanelB");
+            return Path(image?.SceneObject);
+        }, "Canvas/PanelB/Button"),
+        new("parent fill under other parents only", t =>
+        {
+            var hidden = t._hidden;
+            SceneObject? obj = hidden;
+            SceneObject.DestroyImmediate(hidden);
+            t._registry.InitPropertyWhereAnyParentIs(ref obj, "Button", "Nowhere");
+            return obj == hidden ? "Hidden" : Path(obj);
+        }, "Hidden"),
+        new("parent fill of a component the object lacks", t =>
+        {
+            Toggle? toggle = null;
+            t._registry.InitPropertyWhereAnyParentIs(ref toggle, "Button", "PanelA");
+            return Path(toggle?.SceneObject);
+        }, " hints 1"),
+        new("all under an ancestor fragment", t => Paths(t._registry.FindAllWhereAnyParentIs("Button", "an")), "Canvas/PanelA/Button, Canvas/PanelB/Button"),
+        new("all under any ancestor", t => Paths(t._registry.FindAllWhereAnyParentIs("Button", "")), "Canvas/PanelA/Button, Canvas/PanelB/Button, Template/Button"),
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void LookupsAndFillsFollowTheSnapshot(string lookup, string expected)
+    public void LookupsAndFillsFollowTheSnapshot(LookupCase lookup)
     {
-        var r = _registry;
-        SceneObject? obj = null;
-        Image? image = null;
-        Toggle? toggle = null;
-        var hidden = _hidden;
-        string result;
-        switch (lookup)
-        {
-            case "by name": result = Path(r.GetSceneGameObject("Button")); break;
-            case "all by name": result = Paths(r.GetSceneGameObjects("Button")); break;
-            case "by name, root and parent": result = Path(r.GetSceneGameObject("Button", "Canvas", "PanelB")); break;
-            case "by name, root and parent of a root object": result = Path(r.GetSceneGameObject("Canvas", "Canvas", "Canvas")); break;
-            case "inactive by name": result = Path(r.GetSceneGameObject("Hidden")); break;
-            case "inactive by type": result = Path(r.GetSceneGameObject<Toggle>()?.SceneObject); break;
-            case "template by name": result = Path(r.GetSceneGameObject("Template")); break;
-            case "template by fragment": result = Paths(r.GetSceneGameObjectsNameContain("Templ")); break;
-            case "template by root fill":
-                r.InitPropertyWhereRootIs(ref image, "Button", "Template");
-                result = Path(image?.SceneObject);
-                break;
-            case "hide flags by name": result = Path(r.GetSceneGameObject("Secret")); break;
-            case "hide flags by fragment": result = Paths(r.GetSceneGameObjectsNameContain("Secr")); break;
-            case "created after the scan": result = Path(r.GetSceneGameObject("Late")); break;
-            case "created after the scan, rescanned": r.Reinitialize(); result = Path(r.GetSceneGameObject("Late")); break;
-            case "renamed: former name": result = Path(r.GetSceneGameObject("Before")); break;
-            case "renamed: new name": result = Path(r.GetSceneGameObject("After")); break;
-            case "renamed: new name, rescanned": r.Reinitialize(); result = Path(r.GetSceneGameObject("After")); break;
-            case "renamed: former name, rescanned": r.Reinitialize(); result = Path(r.GetSceneGameObject("Before")); break;
-            case "fill keeps a live field":
-                obj = hidden;
-                r.InitProperty(ref obj, "Button");
-                result = Path(obj);
-                break;
-            case "fill refills a destroyed field":
-                obj = _gone;
-                r.InitProperty(ref obj, "Button");
-                result = Path(obj);
-                break;
-            case "typed fill keeps a live field":
-                toggle = hidden.GetComponent<Toggle>();
-                r.InitProperty(ref toggle, "Button");
-                result = Path(toggle?.SceneObject) + (Logged("Already initialized property didnt inited") ? " logged kept" : "");
-                break;
-            case "typed fill of a missing name":
-                r.InitProperty(ref image, "Missing");
-                result = Path(image?.SceneObject);
-                break;
-            case "parent fill":
-                r.InitPropertyWhereAnyParentIs(ref image, "Button", "PanelB");
-                result = Path(image?.SceneObject);
-                break;
-            case "parent fill under other parents only":
-                obj = hidden;
-                SceneObject.DestroyImmediate(hidden);
-                r.InitPropertyWhereAnyParentIs(ref obj, "Button", "Nowhere");
-                result = obj == hidden ? "Hidden" : Path(obj);
-                break;
-            case "parent fill of a component the object lacks":
-                r.InitPropertyWhereAnyParentIs(ref toggle, "Button", "PanelA");
-                result = Path(toggle?.SceneObject);
-                break;
-            case "all under an ancestor fragment": result = Paths(r.FindAllWhereAnyParentIs("Button", "an")); break;
-            default: result = Paths(r.FindAllWhereAnyParentIs("Button", "")); break;
-        }
+        var result = lookup.Run(this);
+        var expected = lookup.Expected;
         var hints = Count(Hint);
         Assert.Equal(expected, expected.Contains(" hints ") ? $"{result} hints {hints}" : result);
         if (!expected.Contains(" hints ")) Assert.Equal(0, hints);
+    }
+
+    private static CollectorScript Rescanned(CollectorScriptTests t)
+    {
+        t._registry.Reinitialize();
+        return t._registry;
     }
 
     [Fact]

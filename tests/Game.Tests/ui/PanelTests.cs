@@ -43,56 +43,62 @@ public sealed class PanelTests
         }
     }
 
+    /// <summary>
+    /// A change to the built canvas that breaks one binding, then the fresh record that links again, the field left empty,
+    /// a field that comes after it, and the line logged.
+    /// </summary>
+    public sealed record BrokenBinding(string Change, Func<UIManager, MemoryLogSink, BrokenBinding.Relink> Break, string Message)
+    {
+        public sealed record Relink(GeneratedUI.Panel Record, Func<GeneratedUI.Panel, object?> Missing, Func<GeneratedUI.Panel, object?> After);
+
+        public override string ToString() => Change;
+    }
+
+    public static TheoryData<BrokenBinding> BrokenBindings => new()
+    {
+        new("button under another panel", (ui, log) =>
+        {
+            ui.tapToStartPanel.tapToPlayButton!.Transform.SetParent(ui.levelLosePanel.current!.Transform, false);
+            return new(new GeneratedUI.TapToStartPanel(), r => ((GeneratedUI.TapToStartPanel)r).tapToPlayButton,
+                r => ((GeneratedUI.TapToStartPanel)r).background);
+        }, "Cant init tapToPlayButton"),
+        new("renamed child", (ui, log) =>
+        {
+            ui.levelRewardPanel.levelRewardTitleText_2!.SceneObject.Name = "Title";
+            return new(new GeneratedUI.LevelRewardPanel(), r => ((GeneratedUI.LevelRewardPanel)r).levelRewardTitleText_2,
+                r => ((GeneratedUI.LevelRewardPanel)r).levelRewardText);
+        }, "Cant init levelRewardTitleText_2"),
+        new("child without its component", (ui, log) =>
+        {
+            var moneyText = ui.playerStatusPanel.moneyText!;
+            SceneObject.DestroyImmediate(moneyText.SceneObject.GetComponent<MoneyCounter>());
+            SceneObject.DestroyImmediate(moneyText);
+            return new(new GeneratedUI.PlayerStatusPanel(), r => ((GeneratedUI.PlayerStatusPanel)r).moneyText,
+                r => ((GeneratedUI.PlayerStatusPanel)r).healthText);
+        }, "Cant init moneyText"),
+        new("root without a controller", (ui, log) =>
+        {
+            SceneObject.DestroyImmediate(ui.upgradesPanel.currentAnimator);
+            return new(new GeneratedUI.UpgradesPanel(), r => r.currentAnimator, r => ((GeneratedUI.UpgradesPanel)r).earningsUpgradeNameText);
+        }, "UpgradesPanel: No panel animator found"),
+        new("root renamed", (ui, log) =>
+        {
+            ui.levelLosePanel.current!.Name = "LosePanel";
+            // Its children cannot find their panel either, and each says so.
+            return new(new GeneratedUI.LevelLosePanel(), r => r.current,
+                _ => log.Contains("Cant init levelLoseRestartButton") ? "logged" : null);
+        }, "Cant init current panel"),
+    };
+
     // A binding that cannot be made is logged by field name, and the fields after it still bind.
     [Theory]
-    [InlineData("button under another panel", "Cant init tapToPlayButton")]
-    [InlineData("renamed child", "Cant init levelRewardTitleText_2")]
-    [InlineData("child without its component", "Cant init moneyText")]
-    [InlineData("root without a controller", "UpgradesPanel: No panel animator found")]
-    [InlineData("root renamed", "Cant init current panel")]
-    public void ABindingThatFailsIsLoggedAndLeavesOnlyItsFieldEmpty(string change, string message)
+    [MemberData(nameof(BrokenBindings))]
+    public void ABindingThatFailsIsLoggedAndLeavesOnlyItsFieldEmpty(BrokenBinding broken)
     {
         using var game = new TestGame();
         game.Host.Step();
-        var ui = game.Scene.UIManager;
-        GeneratedUI.Panel record;
-        Func<GeneratedUI.Panel, object?> missing;
-        Func<GeneratedUI.Panel, object?> after;
-        switch (change)
-        {
-            case "button under another panel":
-                ui.tapToStartPanel.tapToPlayButton!.Transform.SetParent(ui.levelLosePanel.current!.Transform, false);
-                record = new GeneratedUI.TapToStartPanel();
-                missing = r => ((GeneratedUI.TapToStartPanel)r).tapToPlayButton;
-                after = r => ((GeneratedUI.TapToStartPanel)r).background;
-                break;
-            case "renamed child":
-                ui.levelRewardPanel.levelRewardTitleText_2!.SceneObject.Name = "Title";
-                record = new GeneratedUI.LevelRewardPanel();
-                missing = r => ((GeneratedUI.LevelRewardPanel)r).levelRewardTitleText_2;
-                after = r => ((GeneratedUI.LevelRewardPanel)r).levelRewardText;
-                break;
-            case "child without its component":
-                SceneObject.DestroyImmediate(ui.playerStatusPanel.moneyText!.SceneObject.GetComponent<MoneyCounter>());
-                SceneObject.DestroyImmediate(ui.playerStatusPanel.moneyText);
-                record = new GeneratedUI.PlayerStatusPanel();
-                missing = r => ((GeneratedUI.PlayerStatusPanel)r).moneyText;
-                after = r => ((GeneratedUI.PlayerStatusPanel)r).healthText;
-                break;
-            case "root without a controller":
-                SceneObject.DestroyImmediate(ui.upgradesPanel.currentAnimator);
-                record = new GeneratedUI.UpgradesPanel();
-                missing = r => r.currentAnimator;
-                after = r => ((GeneratedUI.UpgradesPanel)r).earningsUpgradeNameText;
-                break;
-            default:
-                ui.levelLosePanel.current!.Name = "LosePanel";
-                record = new GeneratedUI.LevelLosePanel();
-                missing = r => r.current;
-                // Its children cannot find their panel either, and each says so.
-                after = _ => game.Log.Contains("Cant init levelLoseRestartButton") ? "logged" : null;
-                break;
-        }
+        var (record, missing, after) = broken.Break(game.Scene.UIManager, game.Log);
+        var message = broken.Message;
 
         CollectorScript.Instance!.Reinitialize();
         game.Log.Clear();

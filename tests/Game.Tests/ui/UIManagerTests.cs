@@ -8,13 +8,24 @@ public sealed class UIManagerTests
 {
     private const double Frame = 1d / 64;
 
+    /// <summary>What happens to the reward screen while its plain button waits, and whether the button then appears.</summary>
+    public sealed record Meanwhile(string Name, Action<UIManager> Act, bool Appears)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Meanwhile> RewardWaits => new()
+    {
+        new("nothing", _ => { }, true),
+        new("panel hidden", ui => ui.HideLevelRewardPanel(true), true),
+        new("root deactivated", ui => ui.levelRewardPanel.current!.SetActive(false), false),
+        new("canvas deactivated", ui => ui.canvas!.SetActive(false), false),
+    };
+
     // The plain reward button comes back after the delay only while the panel's root is active; a hide keeps the root.
     [Theory]
-    [InlineData("nothing", true)]
-    [InlineData("panel hidden", true)]
-    [InlineData("root deactivated", false)]
-    [InlineData("canvas deactivated", false)]
-    public void ThePlainRewardButtonAppearsAfterTheDelayOnlyOnAnActivePanel(string meanwhile, bool appears)
+    [MemberData(nameof(RewardWaits))]
+    public void ThePlainRewardButtonAppearsAfterTheDelayOnlyOnAnActivePanel(Meanwhile meanwhile)
     {
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", 4)));
         game.Host.Step();
@@ -26,17 +37,12 @@ public sealed class UIManagerTests
         Assert.Equal("840", panel.levelRewardMoneyText!.Content);
         Assert.True(panel.levelRewardX3Button!.SceneObject.ActiveInHierarchy);
         Assert.False(panel.levelRewardButton!.SceneObject.ActiveSelf);
-        switch (meanwhile)
-        {
-            case "panel hidden": ui.HideLevelRewardPanel(true); break;
-            case "root deactivated": panel.current!.SetActive(false); break;
-            case "canvas deactivated": ui.canvas!.SetActive(false); break;
-        }
+        meanwhile.Act(ui);
 
         game.RunSeconds(2 - Frame);
         Assert.False(panel.levelRewardButton.SceneObject.ActiveSelf);
         game.Host.Step();
-        Assert.Equal(appears, panel.levelRewardButton.SceneObject.ActiveSelf);
+        Assert.Equal(meanwhile.Appears, panel.levelRewardButton.SceneObject.ActiveSelf);
     }
 
     [Theory]
