@@ -4,47 +4,55 @@ namespace SkyCrowd.Platform.Tests;
 
 public class AnimationCurveTests
 {
-    private static AnimationCurve Make(string shape)
+    /// <summary>A curve to evaluate, made fresh for each case.</summary>
+    public sealed record Shape(string Name, Func<AnimationCurve> Make)
     {
-        switch (shape)
-        {
-            case "linear": return AnimationCurve.Linear(0f, 0f, 2f, 10f);
-            case "ease": return AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
-            case "tangent": return new AnimationCurve(new Keyframe(0f, 0f, 0f, 4f), new Keyframe(1f, 0f));
-            case "steps": return AnimationCurve.Steps((0f, 0f), (1f, 1f));
-            case "single": return new AnimationCurve(new Keyframe(3f, 7f));
-            case "empty": return new AnimationCurve();
-            case "loop":
-                var loop = AnimationCurve.Linear(0f, 0f, 1f, 1f);
-                loop.PreWrapMode = WrapMode.Loop;
-                loop.PostWrapMode = WrapMode.Loop;
-                return loop;
-            case "pingpong":
-                var pingPong = AnimationCurve.Linear(0f, 0f, 1f, 1f);
-                pingPong.PostWrapMode = WrapMode.PingPong;
-                return pingPong;
-            default: throw new ArgumentOutOfRangeException(nameof(shape));
-        }
+        public override string ToString() => Name;
     }
 
-    [Theory]
-    [InlineData("linear", 1f, 5f)]
-    [InlineData("linear", -1f, 0f)]
-    [InlineData("linear", 3f, 10f)]
-    [InlineData("ease", 0.5f, 0.5f)]
-    [InlineData("ease", 0.25f, 0.15625f)]
-    [InlineData("tangent", 0.5f, 0.5f)]
-    [InlineData("steps", 0.99f, 0f)]
-    [InlineData("steps", 1f, 1f)]
-    [InlineData("single", -5f, 7f)]
-    [InlineData("empty", 1f, 0f)]
-    [InlineData("loop", 1.25f, 0.25f)]
-    [InlineData("loop", -0.25f, 0.75f)]
-    [InlineData("pingpong", 1.25f, 0.75f)]
-    [InlineData("pingpong", -0.5f, 0f)]
-    public void EvaluatesHermiteSegmentsAndWrapModes(string shape, float time, float expected)
+    private static readonly Shape Linear = new("linear", () => AnimationCurve.Linear(0f, 0f, 2f, 10f));
+    private static readonly Shape Ease = new("ease", () => AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
+    private static readonly Shape Tangent = new("tangent", () => new AnimationCurve(new Keyframe(0f, 0f, 0f, 4f), new Keyframe(1f, 0f)));
+    private static readonly Shape Steps = new("steps", () => AnimationCurve.Steps((0f, 0f), (1f, 1f)));
+    private static readonly Shape Single = new("single", () => new AnimationCurve(new Keyframe(3f, 7f)));
+    private static readonly Shape Empty = new("empty", () => new AnimationCurve());
+    private static readonly Shape Loop = new("loop", () =>
     {
-        Assert.Equal(expected, Make(shape).Evaluate(time), 5);
+        var loop = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        loop.PreWrapMode = WrapMode.Loop;
+        loop.PostWrapMode = WrapMode.Loop;
+        return loop;
+    });
+    private static readonly Shape PingPong = new("pingpong", () =>
+    {
+        var pingPong = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        pingPong.PostWrapMode = WrapMode.PingPong;
+        return pingPong;
+    });
+
+    public static TheoryData<Shape, float, float> Evaluations => new()
+    {
+        { Linear, 1f, 5f },
+        { Linear, -1f, 0f },
+        { Linear, 3f, 10f },
+        { Ease, 0.5f, 0.5f },
+        { Ease, 0.25f, 0.15625f },
+        { Tangent, 0.5f, 0.5f },
+        { Steps, 0.99f, 0f },
+        { Steps, 1f, 1f },
+        { Single, -5f, 7f },
+        { Empty, 1f, 0f },
+        { Loop, 1.25f, 0.25f },
+        { Loop, -0.25f, 0.75f },
+        { PingPong, 1.25f, 0.75f },
+        { PingPong, -0.5f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Evaluations))]
+    public void EvaluatesHermiteSegmentsAndWrapModes(Shape shape, float time, float expected)
+    {
+        Assert.Equal(expected, shape.Make().Evaluate(time), 5);
     }
 
     [Fact]

@@ -25,24 +25,34 @@ public class AnimationPlayerTests : IDisposable
         return (player, lid.Transform);
     }
 
+    /// <summary>Where the wrap mode is set: on the player, on the clip's state, or on the clip itself.</summary>
+    public sealed record WrapSetting(string Name, Action<Animation, AnimationState, WrapMode> Set)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static readonly WrapSetting OnPlayer = new("player", (player, _, mode) => player.WrapMode = mode);
+    private static readonly WrapSetting OnState = new("state", (_, state, mode) => state.WrapMode = mode);
+    private static readonly WrapSetting OnClip = new("clip", (_, state, mode) => state.Clip.WrapMode = mode);
+
+    public static TheoryData<WrapMode, WrapSetting, int, bool, float, float> Wraps => new()
+    {
+        { WrapMode.Loop, OnPlayer, 10, true, 1.25f, 0.25f },
+        { WrapMode.Loop, OnClip, 10, true, 1.25f, 0.25f },
+        { WrapMode.PingPong, OnState, 10, true, 1.25f, 0.75f },
+        { WrapMode.ClampForever, OnPlayer, 10, true, 1.25f, 1f },
+        { WrapMode.Once, OnPlayer, 4, true, 0.5f, 0.5f },
+        { WrapMode.Once, OnState, 8, false, 0f, 1f },
+        { WrapMode.Default, OnPlayer, 10, false, 0f, 1f },
+    };
+
     [Theory]
-    [InlineData(WrapMode.Loop, "player", 10, true, 1.25f, 0.25f)]
-    [InlineData(WrapMode.Loop, "clip", 10, true, 1.25f, 0.25f)]
-    [InlineData(WrapMode.PingPong, "state", 10, true, 1.25f, 0.75f)]
-    [InlineData(WrapMode.ClampForever, "player", 10, true, 1.25f, 1f)]
-    [InlineData(WrapMode.Once, "player", 4, true, 0.5f, 0.5f)]
-    [InlineData(WrapMode.Once, "state", 8, false, 0f, 1f)]
-    [InlineData(WrapMode.Default, "player", 10, false, 0f, 1f)]
-    public void PlaysAndWrapsOrStopsByWrapMode(WrapMode mode, string setOn, int frames, bool playing, float time, float lidY)
+    [MemberData(nameof(Wraps))]
+    public void PlaysAndWrapsOrStopsByWrapMode(WrapMode mode, WrapSetting setOn, int frames, bool playing, float time, float lidY)
     {
         var (player, lid) = Chest();
         var state = player["Open"]!;
-        switch (setOn)
-        {
-            case "player": player.WrapMode = mode; break;
-            case "state": state.WrapMode = mode; break;
-            default: state.Clip.WrapMode = mode; break;
-        }
+        setOn.Set(player, state, mode);
 
         Assert.True(player.Play("Open"));
         _host.RunFrames(frames);

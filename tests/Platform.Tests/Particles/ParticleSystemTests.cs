@@ -129,11 +129,35 @@ public class ParticleSystemTests : IDisposable
         AssertClose(new Vector3(0, 10 + (1 - 9.81f * Dt) * Dt, 0), buffer[2].Position);
     }
 
+    /// <summary>Each emitter shape (radius 2, cone angle 30, box 4 x 2 x 6) and what a particle it starts must satisfy.</summary>
+    public static TheoryData<ParticleShapeType, Action<Particle>> ShapeStarts => new()
+    {
+        {
+            ParticleShapeType.Cone, p =>
+            {
+                Assert.True(MathF.Abs(p.Position.Y) < 1e-5f && p.Position.Length() <= 2.0001f);
+                Assert.True(Vec3.Angle(Vec3.Up, p.Velocity) <= 30.01f);
+            }
+        },
+        {
+            ParticleShapeType.Sphere, p =>
+            {
+                Assert.True(p.Position.Length() <= 2.0001f);
+                Assert.True(p.Position.Length() < 1e-4f || Vector3.Dot(p.Position, p.Velocity) > 0f);
+            }
+        },
+        {
+            ParticleShapeType.Box, p =>
+            {
+                Assert.True(MathF.Abs(p.Position.X) <= 2f && MathF.Abs(p.Position.Y) <= 1f && MathF.Abs(p.Position.Z) <= 3f);
+                AssertClose(Vec3.Up, p.Velocity);
+            }
+        },
+    };
+
     [Theory]
-    [InlineData(ParticleShapeType.Cone)]
-    [InlineData(ParticleShapeType.Sphere)]
-    [InlineData(ParticleShapeType.Box)]
-    public void ParticlesStartInsideTheirShapeHeadingItsWay(ParticleShapeType shape)
+    [MemberData(nameof(ShapeStarts))]
+    public void ParticlesStartInsideTheirShapeHeadingItsWay(ParticleShapeType shape, Action<Particle> inside)
     {
         var ps = MakeSystem();
         ps.Shape.ShapeType = shape;
@@ -147,21 +171,7 @@ public class ParticleSystemTests : IDisposable
         foreach (var p in buffer)
         {
             Assert.Equal(1f, p.Velocity.Length(), 4);
-            switch (shape)
-            {
-                case ParticleShapeType.Cone:
-                    Assert.True(MathF.Abs(p.Position.Y) < 1e-5f && p.Position.Length() <= 2.0001f);
-                    Assert.True(Vec3.Angle(Vec3.Up, p.Velocity) <= 30.01f);
-                    break;
-                case ParticleShapeType.Sphere:
-                    Assert.True(p.Position.Length() <= 2.0001f);
-                    Assert.True(p.Position.Length() < 1e-4f || Vector3.Dot(p.Position, p.Velocity) > 0f);
-                    break;
-                default:
-                    Assert.True(MathF.Abs(p.Position.X) <= 2f && MathF.Abs(p.Position.Y) <= 1f && MathF.Abs(p.Position.Z) <= 3f);
-                    AssertClose(Vec3.Up, p.Velocity);
-                    break;
-            }
+            inside(p);
         }
         Assert.NotEqual(buffer[0].Position, buffer[1].Position);
     }

@@ -22,42 +22,48 @@ public class RigidbodyTests : IDisposable
         return rb;
     }
 
-    // The ball is turned 90 degrees about y, so its own +x is world -z. One step is 0.02 s.
-    public static TheoryData<string, ForceMode, Vector3, Vector3> Pushes => new()
+    /// <summary>A push given to the body in a force mode.</summary>
+    public sealed record Push(string Name, Action<Rigidbody, ForceMode> Give)
     {
-        { "Force", ForceMode.Force, new(0.1f, 0, 0), Vector3.Zero },
-        { "Force", ForceMode.Acceleration, new(0.2f, 0, 0), Vector3.Zero },
-        { "Force", ForceMode.Impulse, new(5f, 0, 0), Vector3.Zero },
-        { "Force", ForceMode.VelocityChange, new(10f, 0, 0), Vector3.Zero },
-        { "RelativeForce", ForceMode.Force, new(0, 0, -0.1f), Vector3.Zero },
-        { "RelativeForce", ForceMode.VelocityChange, new(0, 0, -10f), Vector3.Zero },
-        { "Torque", ForceMode.Force, Vector3.Zero, new(1f, 0, 0) },
-        { "Torque", ForceMode.Acceleration, Vector3.Zero, new(0.2f, 0, 0) },
-        { "Torque", ForceMode.Impulse, Vector3.Zero, new(50f, 0, 0) },
-        { "Torque", ForceMode.VelocityChange, Vector3.Zero, new(10f, 0, 0) },
-        { "RelativeTorque", ForceMode.Impulse, Vector3.Zero, new(0, 0, -50f) },
-        { "AtPosition", ForceMode.Force, new(0, 0, 0.1f), new(0, -0.5f, 0) },
-        { "AtPosition", ForceMode.Impulse, new(0, 0, 5f), new(0, -25f, 0) },
-        { "Explosion", ForceMode.Impulse, new(3.5f, 0, 0), Vector3.Zero },
+        public override string ToString() => Name;
+    }
+
+    private static readonly Push Force = new("Force", (rb, mode) => rb.AddForce(new Vector3(10, 0, 0), mode));
+    private static readonly Push RelativeForce = new("RelativeForce", (rb, mode) => rb.AddRelativeForce(new Vector3(10, 0, 0), mode));
+    private static readonly Push Torque = new("Torque", (rb, mode) => rb.AddTorque(new Vector3(10, 0, 0), mode));
+    private static readonly Push RelativeTorque = new("RelativeTorque", (rb, mode) => rb.AddRelativeTorque(new Vector3(10, 0, 0), mode));
+    private static readonly Push AtPosition = new("AtPosition",
+        (rb, mode) => rb.AddForceAtPosition(new Vector3(0, 0, 10), new Vector3(0.5f, 0, 0), mode));
+    // Nearest point (-0.5, 0, 0) is 1.5 from the blast: 10 × (1 − 1.5 / 5) = 7 along +x, through the centre.
+    private static readonly Push Explosion = new("Explosion", (rb, mode) => rb.AddExplosionForce(10f, new Vector3(-2, 0, 0), 5f, 0f, mode));
+
+    // The ball is turned 90 degrees about y, so its own +x is world -z. One step is 0.02 s.
+    public static TheoryData<Push, ForceMode, Vector3, Vector3> Pushes => new()
+    {
+        { Force, ForceMode.Force, new(0.1f, 0, 0), Vector3.Zero },
+        { Force, ForceMode.Acceleration, new(0.2f, 0, 0), Vector3.Zero },
+        { Force, ForceMode.Impulse, new(5f, 0, 0), Vector3.Zero },
+        { Force, ForceMode.VelocityChange, new(10f, 0, 0), Vector3.Zero },
+        { RelativeForce, ForceMode.Force, new(0, 0, -0.1f), Vector3.Zero },
+        { RelativeForce, ForceMode.VelocityChange, new(0, 0, -10f), Vector3.Zero },
+        { Torque, ForceMode.Force, Vector3.Zero, new(1f, 0, 0) },
+        { Torque, ForceMode.Acceleration, Vector3.Zero, new(0.2f, 0, 0) },
+        { Torque, ForceMode.Impulse, Vector3.Zero, new(50f, 0, 0) },
+        { Torque, ForceMode.VelocityChange, Vector3.Zero, new(10f, 0, 0) },
+        { RelativeTorque, ForceMode.Impulse, Vector3.Zero, new(0, 0, -50f) },
+        { AtPosition, ForceMode.Force, new(0, 0, 0.1f), new(0, -0.5f, 0) },
+        { AtPosition, ForceMode.Impulse, new(0, 0, 5f), new(0, -25f, 0) },
+        { Explosion, ForceMode.Impulse, new(3.5f, 0, 0), Vector3.Zero },
     };
 
     [Theory]
     [MemberData(nameof(Pushes))]
-    public void EachForceModeGivesItsVelocityAfterOneStep(string push, ForceMode mode, Vector3 linear, Vector3 angular)
+    public void EachForceModeGivesItsVelocityAfterOneStep(Push push, ForceMode mode, Vector3 linear, Vector3 angular)
     {
         var rb = FreeBall(Quat.Euler(0, 90, 0));
         _host.Step();
 
-        switch (push)
-        {
-            case "Force": rb.AddForce(new Vector3(10, 0, 0), mode); break;
-            case "RelativeForce": rb.AddRelativeForce(new Vector3(10, 0, 0), mode); break;
-            case "Torque": rb.AddTorque(new Vector3(10, 0, 0), mode); break;
-            case "RelativeTorque": rb.AddRelativeTorque(new Vector3(10, 0, 0), mode); break;
-            case "AtPosition": rb.AddForceAtPosition(new Vector3(0, 0, 10), new Vector3(0.5f, 0, 0), mode); break;
-            // Nearest point (-0.5, 0, 0) is 1.5 from the blast: 10 × (1 − 1.5 / 5) = 7 along +x, through the centre.
-            default: rb.AddExplosionForce(10f, new Vector3(-2, 0, 0), 5f, 0f, mode); break;
-        }
+        push.Give(rb, mode);
         _host.Step();
 
         AssertNear(linear, rb.Velocity, 1e-3f);

@@ -6,7 +6,17 @@ public sealed class PrefsStoreContractTests : IDisposable
     private readonly ScratchFolder _folder = new();
     private readonly Logger _logger = new(new MemoryLogSink());
 
-    public static TheoryData<string> Stores => new() { "memory", "sqlite" };
+    /// <summary>A store under test, made fresh (the SQLite one in the test's scratch folder).</summary>
+    public sealed record Store(string Name, Func<PrefsStoreContractTests, IPrefsStore> Create)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Store> Stores => new()
+    {
+        new Store("memory", _ => new MemoryPrefsStore()),
+        new Store("sqlite", t => new SqlitePrefsStore(t._folder.File("prefs.db"), t._logger)),
+    };
 
     public void Dispose()
     {
@@ -16,9 +26,9 @@ public sealed class PrefsStoreContractTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public void KeysListsEveryStoredKeyOnceInOrdinalOrder(string storeName)
+    public void KeysListsEveryStoredKeyOnceInOrdinalOrder(Store kind)
     {
-        using var store = Create(storeName);
+        using var store = kind.Create(this);
         store.SetInt("b", 1);
         store.SetString("a", "x");
         store.SetFloat("B", 2f);
@@ -31,9 +41,9 @@ public sealed class PrefsStoreContractTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public void KindsAreSeparateAndAWriteReplacesTheKind(string storeName)
+    public void KindsAreSeparateAndAWriteReplacesTheKind(Store kind)
     {
-        using var store = Create(storeName);
+        using var store = kind.Create(this);
         store.SetString("k", "12");
 
         Assert.False(store.TryGetInt("k", out _));
@@ -55,9 +65,9 @@ public sealed class PrefsStoreContractTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public void AnyKindReadsAsStoredAndMovesWhole(string storeName)
+    public void AnyKindReadsAsStoredAndMovesWhole(Store kind)
     {
-        using var store = Create(storeName);
+        using var store = kind.Create(this);
         store.SetInt("i", -7);
         store.SetFloat("f", 2.5f);
         store.SetString("s", "x\ny");
@@ -81,9 +91,9 @@ public sealed class PrefsStoreContractTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public void HasDeleteAndDeleteAll(string storeName)
+    public void HasDeleteAndDeleteAll(Store kind)
     {
-        using var store = Create(storeName);
+        using var store = kind.Create(this);
         Assert.False(store.HasKey("a"));
         store.SetInt("a", 1);
         store.SetFloat("b", 2f);
@@ -107,9 +117,9 @@ public sealed class PrefsStoreContractTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public void KeysAreCaseSensitiveAndTakenLiterally(string storeName)
+    public void KeysAreCaseSensitiveAndTakenLiterally(Store kind)
     {
-        using var store = Create(storeName);
+        using var store = kind.Create(this);
         store.SetString("Money", "upper");
         store.SetString("money", "lower");
         store.SetString("x'); DELETE FROM prefs; --", "quoted");
@@ -131,10 +141,4 @@ public sealed class PrefsStoreContractTests : IDisposable
         Assert.Equal((7, 2.5f, "d"), (prefs.GetInt("s", 7), prefs.GetFloat("i", 2.5f), prefs.GetString("i", "d")));
         Assert.Equal(("text", 4), (prefs.GetString("s", "d"), prefs.GetInt("i", 7)));
     }
-
-    private IPrefsStore Create(string storeName) => storeName switch
-    {
-        "memory" => new MemoryPrefsStore(),
-        _ => new SqlitePrefsStore(_folder.File("prefs.db"), _logger),
-    };
 }

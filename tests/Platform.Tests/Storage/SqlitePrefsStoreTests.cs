@@ -90,13 +90,24 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         Assert.False(reopened.HasKey("kept"));
     }
 
-    [Theory]
-    [InlineData("garbage")]
-    [InlineData("truncated")]
-    [InlineData("foreign table")]
-    public void ADamagedFileIsMovedAsideAndAFreshStoreStarts(string damage)
+    /// <summary>A way a settings file gets damaged; it writes the damaged file and returns its bytes.</summary>
+    public sealed record Damage(string Name, Func<SqlitePrefsStoreTests, byte[]> Write)
     {
-        var original = MakeDamagedFile(damage);
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Damage> Damages => new()
+    {
+        new("garbage", t => t.WriteGarbage()),
+        new("truncated", t => t.WriteTruncated()),
+        new("foreign table", t => t.WriteForeignTable()),
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedFileIsMovedAsideAndAFreshStoreStarts(Damage damage)
+    {
+        var original = damage.Write(this);
 
         using (var store = new SqlitePrefsStore(DbPath, _logger, new FixedClock(FixedNow)))
         {
@@ -176,7 +187,7 @@ public sealed class SqlitePrefsStoreTests : IDisposable
     [Fact]
     public void TheWalCompanionsOfAGarbageFileMoveWithIt()
     {
-        MakeDamagedFile("garbage");
+        WriteGarbage();
         new SqlitePrefsStore(DbPath, _logger, new FixedClock(FixedNow)).Dispose();
 
         var movedAside = DbPath + ".corrupt-20310405-060708";
@@ -212,40 +223,40 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         Assert.InRange(stamp, before, after);
     }
 
-    private byte[] MakeDamagedFile(string damage)
+    private byte[] WriteGarbage()
     {
-        switch (damage)
+        var garbage = new byte[8192];
+        new Random(7).NextBytes(garbage);
+        File.WriteAllBytes(DbPath, garbage);
+        File.WriteAllBytes(DbPath + "-wal", new byte[] { 1, 2, 3 });
+        File.WriteAllBytes(DbPath + "-shm", new byte[] { 4, 5, 6 });
+        return File.ReadAllBytes(DbPath);
+    }
+
+    private byte[] WriteTruncated()
+    {
+        using (var store = new SqlitePrefsStore(DbPath, _logger))
         {
-            case "garbage":
-                var garbage = new byte[8192];
-                new Random(7).NextBytes(garbage);
-                File.WriteAllBytes(DbPath, garbage);
-                File.WriteAllBytes(DbPath + "-wal", new byte[] { 1, 2, 3 });
-                File.WriteAllBytes(DbPath + "-shm", new byte[] { 4, 5, 6 });
-                break;
-            case "truncated":
-                using (var store = new SqlitePrefsStore(DbPath, _logger))
-                {
-                    for (var i = 0; i < 400; i++)
-                    {
-                        store.SetString("key" + i, new string((char)('a' + i % 26), 200));
-                    }
-                }
+            for (var i = 0; i < 400; i++)
+            {
+                store.SetString("key" + i, new string((char)('a' + i % 26), 200));
+            }
+        }
 
-                var whole = File.ReadAllBytes(DbPath);
-                Assert.True(whole.Length > 8 * 4096, "the database should span many pages");
-                File.WriteAllBytes(DbPath, whole[..(whole.Length / 2)]);
-                break;
-            default:
-                using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + DbPath + ";Pooling=False"))
-                {
-                    connection.Open();
-                    using var command = connection.CreateCommand();
-                    command.CommandText = "CREATE TABLE prefs (name TEXT, data BLOB)";
-                    command.ExecuteNonQuery();
-                }
+        var whole = File.ReadAllBytes(DbPath);
+        Assert.True(whole.Length > 8 * 4096, "the database should span many pages");
+        File.WriteAllBytes(DbPath, whole[..(whole.Length / 2)]);
+        return File.ReadAllBytes(DbPath);
+    }
 
-                break;
+    private byte[] WriteForeignTable()
+    {
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + DbPath + ";Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TABLE prefs (name TEXT, data BLOB)";
+            command.ExecuteNonQuery();
         }
 
         return File.ReadAllBytes(DbPath);
