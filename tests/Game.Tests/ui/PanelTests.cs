@@ -127,28 +127,38 @@ public sealed class PanelTests
         Assert.Empty(game.Log.Entries);
     }
 
+    /// <summary>One panel record of the UI manager.</summary>
+    public sealed record PanelOf(string Name, Func<UIManager, GeneratedUI.Panel> Pick)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static readonly PanelOf TapToStart = new("TapToStartPanel", ui => ui.tapToStartPanel);
+    private static readonly PanelOf LevelReward = new("LevelRewardPanel", ui => ui.levelRewardPanel);
+    private static readonly PanelOf LevelLose = new("LevelLosePanel", ui => ui.levelLosePanel);
+
+    public static TheoryData<PanelOf, bool, bool, bool, string, float> ShowsAndHides => new()
+    {
+        { TapToStart, true, false, false, "Hide", 0f },
+        { TapToStart, true, false, true, "Idle", 0f },
+        { LevelLose, true, true, true, "Show", 1f },
+        { TapToStart, false, false, false, "", 0f },
+        { TapToStart, false, true, true, "", 1f },
+        { LevelReward, false, false, true, "", 0f },
+        { LevelLose, false, false, false, "", 0f },
+    };
+
     // From a shown panel: a controller shows and hides by "IsShow" (an instant hide jumps to "Idle"); without one the first
     // child of the root, and the background of the two panels that have one, are scaled.
     [Theory]
-    [InlineData("TapToStartPanel", true, false, false, "Hide", 0f)]
-    [InlineData("TapToStartPanel", true, false, true, "Idle", 0f)]
-    [InlineData("LevelLosePanel", true, true, true, "Show", 1f)]
-    [InlineData("TapToStartPanel", false, false, false, "", 0f)]
-    [InlineData("TapToStartPanel", false, true, true, "", 1f)]
-    [InlineData("LevelRewardPanel", false, false, true, "", 0f)]
-    [InlineData("LevelLosePanel", false, false, false, "", 0f)]
-    public void APanelShowsAndHidesThroughItsControllerOrByScale(string panelName, bool withController, bool value, bool isInstant,
+    [MemberData(nameof(ShowsAndHides))]
+    public void APanelShowsAndHidesThroughItsControllerOrByScale(PanelOf panelOf, bool withController, bool value, bool isInstant,
         string state, float scale)
     {
         using var game = new TestGame();
         game.Host.Step();
         var ui = game.Scene.UIManager;
-        var panel = panelName switch
-        {
-            "TapToStartPanel" => ui.tapToStartPanel,
-            "LevelRewardPanel" => (GeneratedUI.Panel)ui.levelRewardPanel,
-            _ => ui.levelLosePanel,
-        };
+        var panel = panelOf.Pick(ui);
         var content = panel.current!.Transform.GetChild(0);
         var background = panel switch
         {
