@@ -130,10 +130,12 @@ public sealed class BalanceReport
             for (var i = 0; i < row.Length; i++) widths[i] = Math.Max(widths[i], row[i].Length);
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"Balance of {Levels.Count} levels over {Seeds} seed{(Seeds == 1 ? "" : "s")} (seeds 1 to {Seeds}):\n");
+        var line = new StringBuilder();
         foreach (var row in rows)
         {
-            for (var i = 0; i < row.Length; i++) text.Append(i == 0 ? "" : "  ").Append(row[i].PadRight(widths[i]));
-            text.Append('\n');
+            line.Clear();
+            for (var i = 0; i < row.Length; i++) line.Append(i == 0 ? "" : "  ").Append(row[i].PadRight(widths[i]));
+            text.Append(line.ToString().TrimEnd()).Append('\n');
         }
         return text.ToString();
     }
