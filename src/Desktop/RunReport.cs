@@ -21,6 +21,9 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
     /// <summary>What the daily-reward chest offered at the end: "available", "waiting" or "offline".</summary>
     public string DailyReward { get; init; } = "offline";
 
+    /// <summary>How often each sound effect played, by name.</summary>
+    public IReadOnlyDictionary<string, int> Sounds { get; init; } = new Dictionary<string, int>();
+
     /// <summary>Where the followers and rocks stood at the end (<see cref="PoseHash"/>): the same for every run with the same seed and input.</summary>
     public ulong Poses { get; init; }
 
@@ -61,6 +64,7 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
             NetworkTime = session.Runner?.AroundLevels.TimeManager.GetCurrentTime(),
             DailyReward = DailyRewardChest.Current.ToString().ToLowerInvariant(),
             Arena = ArenaOf(host),
+            Sounds = new SortedDictionary<string, int>(new Dictionary<string, int>(host.Audio.Counts), StringComparer.Ordinal),
         };
     }
 
@@ -94,6 +98,9 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
                 writer.WriteNumber("playerHp", arena.PlayerHp);
                 writer.WriteEndObject();
             }
+            writer.WriteStartObject("sounds");
+            foreach (var (name, count) in Sounds) writer.WriteNumber(name, count);
+            writer.WriteEndObject();
             writer.WriteEndObject();
         }
 

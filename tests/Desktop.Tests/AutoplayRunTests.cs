@@ -59,6 +59,17 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.InRange(levels[^1].GetProperty("crowdInView").GetDouble(), 0.0, 1.0);
     }
 
+    [Fact]
+    public void TheReportCountsEachSoundEffectTheRunPlayed()
+    {
+        var report = RunGame("--headless", "--autoplay", "--level", "1", "--frames", "1800", "--data-dir", _dataDir, "--seed", "3");
+
+        var sounds = report.GetProperty("sounds");
+        foreach (var name in new[] { "click", "tap", "gateGain", "landing", "finish" })
+            Assert.True(sounds.TryGetProperty(name, out var count) && count.GetInt32() >= 1, $"{name}: {sounds}");
+        Assert.Equal(1, sounds.GetProperty("tap").GetInt32());
+    }
+
     /// <summary>
     /// Rocks of level 10 piling up on the ground are where the solver's order shows: two processes must agree on them,
     /// which one process running the level twice cannot show.

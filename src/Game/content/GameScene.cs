@@ -34,6 +34,7 @@ public sealed class GameScene
     public UpgradeSystem UpgradeSystem { get; private init; } = null!;
     public SwipeSystem SwipeSystem { get; private init; } = null!;
     public AroundLevelsBuilder.Parts AroundLevels { get; private init; } = null!;
+    public GameFeelBuilder.Parts GameFeel { get; private init; } = null!;
 
     /// <summary>
     /// Builds the scene on <paramref name="host"/> with the levels of <paramref name="levelsFolder"/> (by default the game's
@@ -95,6 +96,7 @@ public sealed class GameScene
         var eventSystem = Create<EventSystem>(host, "EventSystem");
         var ui = MainCanvasBuilder.Build(host);
         var aroundLevels = AroundLevelsBuilder.Build(host, ui);
+        var gameFeel = GameFeelBuilder.Build(host, ui, aroundLevels);
         var upgrades = Create<UpgradeSystem>(host, "UpgradeSystem");
         var swipes = Create<SwipeSystem>(host, "SwipeSystem");
         swipes.SceneObject.AddComponent<SwipeDetector>();
@@ -122,6 +124,7 @@ public sealed class GameScene
             UpgradeSystem = upgrades,
             SwipeSystem = swipes,
             AroundLevels = aroundLevels,
+            GameFeel = gameFeel,
         };
         configure?.Invoke(scene);
         return scene;
@@ -155,6 +158,7 @@ public sealed class GameScene
         scene.EffectsManager.SceneObject.SetActive(true);
         scene.SwipeSystem.SceneObject.SetActive(true);
         scene.AroundLevels.Wake();
+        scene.GameFeel.Wake();
     }
 
     /// <summary>

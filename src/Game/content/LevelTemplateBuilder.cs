@@ -22,10 +22,10 @@ public sealed class LevelTemplateBuilder
     public static readonly Vector3 DistanceForOneFollower = new(0f, 0.04f, -0.05f);
 
     /// <summary>
-    /// The hero steers up to this far short of the lane's edges: gate pairs stand a few units off the centre line, and
-    /// with this margin every default pair still lies under the hero's side of the crowd.
+    /// The hero steers up to this far short of the lane's edges, so the crowd stays over the track and its wedge meets
+    /// every gate pair, while a narrow lane still leaves room to pass beside a wall.
     /// </summary>
-    public const float LaneMargin = 3f;
+    public const float LaneMargin = 1f;
 
     private readonly GraphicsDevice _graphics;
     private readonly SceneTemplates _templates;

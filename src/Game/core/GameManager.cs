@@ -115,6 +115,7 @@ public class GameManager : Script
     {
         DebugLine("OnClick_TapToStart");
         Haptic.Play(HapticKind.MediumImpact);
+        GameSound.Play(GameSound.Tap);
         UIManager.Instance?.HideTapToStartPanel(true);
         // The upgrades are offered on the start screen only.
         UpgradeSystem.Instance?.HidePanel();

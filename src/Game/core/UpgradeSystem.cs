@@ -138,6 +138,7 @@ public class UpgradeSystem : Script
         if (!IsCanBuy(type)) return;
         TakeMoney(type);
         AddLevel(type, 1);
+        GameSound.Play(GameSound.Purchase);
         lastBuyedUpgrade = type;
         GameManager.Instance?.OnEvent_UpgradeBuyed();
     }

@@ -66,6 +66,7 @@ public class Follower : Gameobject
         {
             var count = formation.countFollowers;
             formation.GetBonusParachutists(gate.instantiateObject, gate.Count(count) - count);
+            GateFeedback.Instance?.Passed(gate, count, formation.countFollowers);
             gate.DestroySelf();
         }
 
@@ -91,6 +92,7 @@ public class Follower : Gameobject
         }
         if (other.CompareTag("Rock"))
         {
+            GameSound.Play(GameSound.RockImpact);
             AirTrailsOff();
             Bleed();
             LeaveFormation();
@@ -122,6 +124,7 @@ public class Follower : Gameobject
     /// <summary>Knocks the follower out; the formation has already taken it out of its place.</summary>
     public void Crash()
     {
+        GameSound.Play(GameSound.KnockOut);
         var formation = PositionSpaceSystem.Instance;
         if (ragdollController == null || formation == null || formation.RagdollNowOrLater(this))
         {

@@ -314,6 +314,7 @@ public class PositionSpaceSystem : Script
         var body = GetComponent<Rigidbody>();
         if (body != null) body.IsKinematic = true;
         if (_landing is { IsRunning: true }) return;
+        GameSound.Play(GameSound.Landing);
         _landing = StartRoutine(LandingApproach(finish));
     }
 
@@ -363,6 +364,7 @@ public class PositionSpaceSystem : Script
             effect.StartRoutine(effect.PlayEffects());
         }
 
+        GameSound.Play(GameSound.Finish);
         GameManager.Instance?.OnEvent_LevelCompleted();
         Log.Info("Финишировало: " + countFollowers.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }

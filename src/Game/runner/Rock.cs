@@ -12,8 +12,12 @@ public class Rock : Script
 
     protected override void Awake() => rb = GetComponent<Rigidbody>();
 
+    [NonSerialized] private bool _landed;
+
     protected override void OnCollisionEnter(Collision collision)
     {
+        if (!_landed) GameSound.Play(GameSound.RockImpact);
+        _landed = true;
         if (rb == null || particleSmoke == null) return;
         var v = rb.Velocity;
         if (v.X > spreading.X || v.Z > spreading.Z) return;

@@ -51,6 +51,7 @@ public sealed class GameHost : IDisposable
         Random = new GameRandom(seed);
         Analytics = analytics ?? new AnalyticsSdk(logger: Logger);
         Haptics = new Haptics(() => Time.FrameCount);
+        Audio = new Audio(() => Time.FrameCount);
         Scene = new Scene(this, sceneName);
         Input = new InputState();
         Screen = new ScreenInfo();
@@ -113,6 +114,9 @@ public sealed class GameHost : IDisposable
     public GameRandom Random { get; }
     public AnalyticsSdk Analytics { get; }
     public Haptics Haptics { get; }
+
+    /// <summary>Sound effects and the music switch; the window plays them, a headless run only records them.</summary>
+    public Audio Audio { get; }
 
     /// <summary>The player's data folder, when the host was opened over one.</summary>
     public string? DataFolderPath { get; private init; }

@@ -20,6 +20,9 @@ public sealed class EventSystem : Component
     /// <summary>The running scene's event system, or null.</summary>
     public static EventSystem? Current => GameHost.Current?.Scene.UI.CurrentEventSystem;
 
+    /// <summary>Raised after a click went to an object, with that object: one place to hear every click.</summary>
+    public event Action<SceneObject>? Clicked;
+
     /// <summary>The selected object (a focused text field), or null.</summary>
     public SceneObject? CurrentSelectedObject { get; private set; }
 
@@ -92,13 +95,16 @@ public sealed class EventSystem : Component
         pointer.PointerDrag = UIEvents.FindHandler(target, UIEventKind.Drag);
     }
 
-    private static void Release(PointerEventData pointer, SceneObject? target)
+    private void Release(PointerEventData pointer, SceneObject? target)
     {
         var pressed = pointer.PointerPress;
         if (pressed != null) UIEvents.Execute(pressed, UIEventKind.PointerUp, pointer);
         var clickHandler = UIEvents.FindHandler(target, UIEventKind.PointerClick);
         if (pressed != null && pressed == clickHandler && pointer.EligibleForClick)
+        {
             UIEvents.Execute(clickHandler, UIEventKind.PointerClick, pointer);
+            Clicked?.Invoke(clickHandler);
+        }
         pointer.EligibleForClick = false;
         pointer.PointerPress = null;
         pointer.RawPointerPress = null;

@@ -12,10 +12,10 @@ public sealed class AutoplayTests
     private const int MaxFrames = 64 * 60;
 
     /// <summary>The poses of every follower (it has no rocks) one second after level 1's finish, as the bot plays it.</summary>
-    private const ulong Level1PoseHash = 1431906320044233295UL;
+    private const ulong Level1PoseHash = 5217133391551822077UL;
 
     /// <summary>The poses of every follower and rock one second after level 10's finish, as the bot plays it.</summary>
-    private const ulong Level10PoseHash = 10763018665805213019UL;
+    private const ulong Level10PoseHash = 6111951499536556731UL;
 
     public static TheoryData<int> LevelIndexes
     {

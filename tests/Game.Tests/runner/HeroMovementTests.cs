@@ -127,13 +127,13 @@ public sealed class HeroMovementTests : IDisposable
         Assert.Equal(0, Hero.currentDirection);
     }
 
-    /// <summary>Level 1's lane is 24 wide: the hero steers up to 3 short of either edge, however long the player holds.</summary>
+    /// <summary>Level 1's lane is 24 wide: the hero steers up to 1 short of either edge, however long the player holds.</summary>
     public static TheoryData<Action<GameHost, bool>, float> HeldSteering => new()
     {
-        { (host, down) => host.Input.FeedKey(Key.D, down), 9f },
-        { (host, down) => host.Input.FeedKey(Key.LeftArrow, down), -9f },
-        { DragTo(1060), 9f },
-        { DragTo(20), -9f },
+        { (host, down) => host.Input.FeedKey(Key.D, down), 11f },
+        { (host, down) => host.Input.FeedKey(Key.LeftArrow, down), -11f },
+        { DragTo(1060), 11f },
+        { DragTo(20), -11f },
     };
 
     /// <summary>A drag from the middle of the screen to pixel <paramref name="x"/>, or its release there.</summary>
@@ -155,7 +155,7 @@ public sealed class HeroMovementTests : IDisposable
     {
         FlyOff();
         steer(_game.Host, true);
-        _game.RunSeconds(3);
+        _game.RunSeconds(3.5);
         Assert.Equal(limit, Hero.Transform.Position.X, 3);
         steer(_game.Host, false);
         _game.Host.Step();

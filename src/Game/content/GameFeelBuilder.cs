@@ -1,0 +1,106 @@
+using System.Numerics;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Game;
+
+/// <summary>
+/// What makes the run read and sound right, beside the screens: the level number and run progress on the heads-up
+/// display, the gate flash and the change popped over the crowd count, the sound and music switches in the settings, and a
+/// click sound on every click. Built asleep; <see cref="Parts.Wake"/> wakes it after the screens.
+/// </summary>
+public static class GameFeelBuilder
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Color Dark = new(0.08f, 0.1f, 0.16f, 0.75f);
+    private static readonly Color Bar = new(0.35f, 0.85f, 0.45f);
+    public static readonly Color SwitchOn = new(0.08f, 0.1f, 0.16f, 0.75f);
+    public static readonly Color SwitchOff = new(0.45f, 0.12f, 0.12f, 0.75f);
+
+    /// <summary>The built components, woken in this order.</summary>
+    public sealed record Parts(RunHud Hud, GateFeedback Gates, CrowdCountPop Pop, SoundSettings Sound, Button SoundSwitch, Button MusicSwitch)
+    {
+        public void Wake()
+        {
+            Sound.SceneObject.SetActive(true);
+            Hud.SceneObject.SetActive(true);
+            Gates.SceneObject.SetActive(true);
+            Pop.SceneObject.SetActive(true);
+        }
+    }
+
+    public static Parts Build(GameHost host, UIManager ui, AroundLevelsBuilder.Parts aroundLevels)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(ui);
+        ArgumentNullException.ThrowIfNull(aroundLevels);
+        var hudRoot = ui.Transform.Find("Panels/PlayerStatusPanel/Content") ?? ui.Transform;
+
+        var hud = Create<RunHud>(host, "RunHud");
+        hud.levelText = MainCanvasBuilder.Label("RunLevelText", hudRoot, "LEVEL 1", 54, Vector2.Zero, new Vector2(420f, 80f));
+        Anchor(hud.levelText.RectTransform, new Vector2(0f, -215f));
+        var bar = MainCanvasBuilder.Element("RunProgressBar", hudRoot, Top, Centre, new Vector2(0f, -285f), new Vector2(620f, 34f));
+        MainCanvasBuilder.Paint(bar, Dark, raycast: false);
+        var fill = MainCanvasBuilder.Paint(MainCanvasBuilder.Element("RunProgressFill", bar, Centre, Centre, Vector2.Zero, new Vector2(604f, 20f)),
+            Bar, raycast: false);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        hud.progressBar = bar.SceneObject;
+        hud.progressFill = fill;
+
+        var popHost = Create<CrowdCountPop>(host, "CrowdCountPop");
+        var marker = aroundLevels.TargetPanel.target!;
+        var popText = MainCanvasBuilder.Label("CrowdCountPopText", marker, "", 72,
+            new Vector2(0f, AroundLevelsBuilder.MarkerHeight + 95f), new Vector2(300f, 100f));
+        popHost.popText = popText;
+
+        var gates = Create<GateFeedback>(host, "GateFeedback");
+        gates.flashTemplate = FlashTemplate(host.Graphics);
+        gates.pop = popHost;
+
+        var sound = Create<SoundSettings>(host, "SoundSettings");
+        var column = ui.Transform.Find("Panels/PlayerStatusPanel/Content/SettingsArea/VibrationParent") ?? hudRoot;
+        var soundSwitch = Switch("SoundSwitch", column, "SOUND", new Vector2(0f, -150f), sound.OnClick_ChangeSoundState);
+        var musicSwitch = Switch("MusicSwitch", column, "MUSIC", new Vector2(0f, -300f), sound.OnClick_ChangeMusicState);
+        sound.Changed += (soundOn, musicOn) =>
+        {
+            soundSwitch.GetComponent<Image>()!.Color = soundOn ? SwitchOn : SwitchOff;
+            musicSwitch.GetComponent<Image>()!.Color = musicOn ? SwitchOn : SwitchOff;
+        };
+
+        return new Parts(hud, gates, popHost, sound, soundSwitch, musicSwitch);
+    }
+
+    private static void Anchor(RectTransform rt, Vector2 position)
+    {
+        rt.AnchorMin = Top;
+        rt.AnchorMax = Top;
+        rt.AnchoredPosition = position;
+    }
+
+    private static Button Switch(string name, Transform column, string caption, Vector2 position, Action onClick)
+    {
+        var button = MainCanvasBuilder.MakeButton(name, column, position, new Vector2(130f, 130f), SwitchOn);
+        MainCanvasBuilder.Label("Caption", button.Transform, caption, 30);
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A bright panel the size of one unit, scaled to the passed gate's panel when copied.</summary>
+    private static GateFlash FlashTemplate(GraphicsDevice graphics)
+    {
+        var shape = ContentShapes.Shape(graphics, PrimitiveType.Cube, "GateFlash", null,
+            ContentShapes.Solid("Gate flash", GateFlash.GainColor), Vector3.Zero, Vector3.One);
+        var flash = shape.AddComponent<GateFlash>();
+        flash.panel = shape.GetComponent<MeshRenderer>();
+        return flash;
+    }
+
+    private static T Create<T>(GameHost host, string name) where T : Component, new()
+    {
+        var obj = new SceneObject(name, host.Scene);
+        obj.SetActive(false);
+        return obj.AddComponent<T>();
+    }
+}

@@ -1,0 +1,172 @@
+using SkyCrowd.Platform;
+using State = SkyCrowd.Game.MainData.GameState;
+
+namespace SkyCrowd.Game.Tests;
+
+/// <summary>What the player sees and hears through a run: the count bubble and its pops, the level and progress, the sounds.</summary>
+public sealed class GameFeelTests
+{
+    private const int MaxFrames = 64 * 60;
+
+    /// <summary>Plays level <paramref name="index"/> (the game must not have run a frame yet) with the bot, calling <paramref name="eachFrame"/> after every frame of the flight.</summary>
+    private static LevelRunRecorder.LevelRun Fly(GameHost host, GameScene scene, int index, Action? eachFrame = null,
+        AutoplayBot.PlayerModel model = AutoplayBot.PlayerModel.Best)
+    {
+        var data = scene.MainData;
+        data.currentLevel = index;
+        new SceneObject("AutoplayBot", host.Scene).AddComponent<AutoplayBot>().model = model;
+        var recorder = new SceneObject("LevelRunRecorder", host.Scene).AddComponent<LevelRunRecorder>();
+        for (var frame = 0; frame < MaxFrames; frame++)
+        {
+            host.Step();
+            if (data.gameState == State.PlayingGame) eachFrame?.Invoke();
+            if (data.gameState is State.LevelComplete or State.LevelFail) break;
+        }
+        return recorder.runs[0];
+    }
+
+    /// <summary>Lets the start screen come up, then presses and releases the pointer on a control, one frame each.</summary>
+    private static void Tap(GameHost host, Component control)
+    {
+        host.RunFrames(32);
+        var at = Screens.CentreOf(control);
+        host.Input.FeedPointer(at, true);
+        host.Step();
+        host.Input.FeedPointer(at, false);
+        host.Step();
+    }
+
+    [Fact]
+    public void AfterEachGateTheBubbleShowsTheNewCountAndPopsThatGatesChange()
+    {
+        using var game = new TestGame();
+        var feel = game.Scene.GameFeel;
+        var bubble = game.Scene.AroundLevels.CrowdCount;
+        var pairs = new List<(string Left, string Right)>();
+        var pops = new List<string>();
+        var bubbleAfterPop = new List<string>();
+
+        var run = Fly(game.Host, game.Scene, 0, () =>
+        {
+            if (pairs.Count == 0)
+                foreach (var gate in Level.Instance!.SceneObject.GetComponentsInChildren<Multiplier>(true).OrderBy(g => g.Transform.Position.Z))
+                {
+                    var partner = gate.GetComponent<GateLink>()!.partner!;
+                    if (gate.Transform.Position.X < partner.Transform.Position.X)
+                        pairs.Add((CrowdTemplates.Sign(gate.operation, gate.howMuch), CrowdTemplates.Sign(partner.operation, partner.howMuch)));
+                }
+            if (feel.Pop.PopCount == pops.Count) return;
+            Assert.True(feel.Pop.IsShowing);
+            Assert.Equal(feel.Pop.LastPop, feel.Pop.popText!.Content);
+            pops.Add(feel.Pop.LastPop);
+            bubbleAfterPop.Add(bubble.countText!.Content);
+        });
+
+        Assert.Equal(LevelRunRecorder.Result.won, run.result);
+        Assert.Equal(pairs.Count, pops.Count);
+        for (var i = 0; i < pairs.Count; i++)
+            Assert.Contains(pops[i], new[] { pairs[i].Left, pairs[i].Right });
+        Assert.Equal(run.crowdAfterGates.Select(c => c.ToString()), bubbleAfterPop);
+    }
+
+    [Fact]
+    public void TheStartScreenShowsTheLevelNumberWithoutTheProgressBar()
+    {
+        using var game = new TestGame();
+        game.Data.currentLevel = 6;
+        game.RunSeconds(0.5);
+        var hud = game.Scene.GameFeel.Hud;
+        Assert.Equal("LEVEL 7", hud.levelText!.Content);
+        Assert.True(hud.levelText.SceneObject.ActiveInHierarchy);
+        Assert.False(hud.progressBar!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheHudShowsTheLevelNumberAndFillsTheProgressBarAsTheCrowdFlies()
+    {
+        using var game = new TestGame();
+        var hud = game.Scene.GameFeel.Hud;
+        var seen = new List<float>();
+        var run = Fly(game.Host, game.Scene, 2, () =>
+        {
+            if (seen.Count == 0) Assert.Equal("LEVEL 3", hud.levelText!.Content);
+            Assert.True(hud.progressBar.ActiveInHierarchy);
+            Assert.Equal(hud.Progress, hud.progressFill!.FillAmount);
+            seen.Add(hud.Progress);
+        });
+
+        Assert.Equal(LevelRunRecorder.Result.won, run.result);
+        Assert.InRange(seen[0], 0f, 0.1f);
+        Assert.InRange(seen[^1], 0.99f, 1f);
+        for (var i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], $"the bar went back at flight frame {i}");
+        game.Host.Step();
+        Assert.False(hud.progressBar.ActiveSelf);
+        Assert.False(hud.levelText.SceneObject.ActiveSelf);
+    }
+
+    /// <summary>What a player does, and the sound effects it must play.</summary>
+    public static TheoryData<Action<GameHost, GameScene>, string[]> Plays => new()
+    {
+        { (host, scene) => Tap(host, scene.UIManager.tapToStartPanel.tapToPlayButton!), [GameSound.Click, GameSound.Tap] },
+        {
+            (host, scene) =>
+            {
+                scene.MainData.money = 10000;
+                Tap(host, scene.UpgradeSystem.speedUpgradeButton!);
+            },
+            [GameSound.Click, GameSound.Purchase]
+        },
+        { (host, scene) => Fly(host, scene, 0), [GameSound.Tap, GameSound.GateGain, GameSound.Landing, GameSound.Finish] },
+        { (host, scene) => Fly(host, scene, 5, model: AutoplayBot.PlayerModel.NeverSteer), [GameSound.GateLoss, GameSound.KnockOut] },
+        { (host, scene) => Fly(host, scene, 3), [GameSound.RockImpact, GameSound.KnockOut] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Plays))]
+    public void EachEventPlaysItsSoundOnceInTheFrameItHappens(Action<GameHost, GameScene> play, string[] expected)
+    {
+        using var game = new TestGame();
+        play(game.Host, game.Scene);
+
+        var audio = game.Host.Audio;
+        foreach (var name in expected) Assert.True(audio.Counts.ContainsKey(name), $"{name} never played: {string.Join(",", audio.Counts.Keys)}");
+        for (var i = 1; i < audio.Events.Count; i++)
+        {
+            Assert.True(audio.Events[i].Frame >= audio.Events[i - 1].Frame);
+            Assert.False(audio.Events[i].Frame == audio.Events[i - 1].Frame && audio.Events[i].Name == audio.Events[i - 1].Name,
+                $"{audio.Events[i].Name} played twice in frame {audio.Events[i].Frame}");
+        }
+        Assert.All(audio.Events, e => Assert.Contains(e.Name, GameSound.All));
+    }
+
+    [Fact]
+    public void TheSoundAndMusicSwitchesSilenceTheGameAndAreRememberedAcrossRuns()
+    {
+        var store = new MemoryPrefsStore();
+        using (var game = new TestGame(store: store))
+        {
+            var screens = new Screens(game);
+            game.Host.Step();
+            Assert.True(game.Host.Audio.SoundOn);
+            Assert.True(game.Host.Audio.MusicOn);
+            var parts = game.Scene.GameFeel;
+            parts.Sound.OnClick_ChangeSoundState();
+            parts.Sound.OnClick_ChangeMusicState();
+            screens.Tap(screens.UI.tapToStartPanel.tapToPlayButton!);
+
+            Assert.Empty(game.Host.Audio.Events);
+            Assert.False(game.Host.Audio.MusicOn);
+            Assert.Equal(GameFeelBuilder.SwitchOff, parts.SoundSwitch.GetComponent<Image>()!.Color);
+        }
+
+        using (var game = new TestGame(store: store))
+        {
+            game.Host.Step();
+            Assert.False(game.Host.Audio.SoundOn);
+            Assert.False(game.Host.Audio.MusicOn);
+            game.Scene.GameFeel.Sound.OnClick_ChangeSoundState();
+            game.Flow.OnClick_TapToStart();
+            Assert.Equal(1, game.Host.Audio.Counts[GameSound.Tap]);
+        }
+    }
+}
