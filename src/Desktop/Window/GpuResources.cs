@@ -78,6 +78,20 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
+    /// <summary>Frees the device copy of a texture the game is done with, at once.</summary>
+    public void Forget(Platform.Texture texture)
+    {
+        switch (texture)
+        {
+            case Platform.Texture2D image when _textures.Remove(image, out var gpu):
+                gpu.Dispose();
+                break;
+            case Platform.RenderTexture target when _targets.Remove(target, out var gpu):
+                gpu.Dispose();
+                break;
+        }
+    }
+
     /// <summary>Frees what nothing used for a while; called once a frame, does its sweep now and then.</summary>
     public void Sweep()
     {

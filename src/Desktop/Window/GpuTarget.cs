@@ -29,6 +29,12 @@ internal sealed unsafe class GpuTarget : IGpuResource
         texture.MarkModified();
     }
 
+    /// <summary>Puts pixels drawn on the CPU into the frame buffer's texture, for what samples it.</summary>
+    public void Upload(Platform.RenderTexture texture)
+    {
+        fixed (Color32* pixels = texture.Pixels) Raylib.UpdateTexture(_target.Texture, pixels);
+    }
+
     public void Dispose()
     {
         if (_target.Id == 0) return;

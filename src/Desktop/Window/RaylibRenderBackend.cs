@@ -24,6 +24,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly LitShader _instanced = new(instanced: true);
     private readonly AlphaCutShader _alphaCut = new();
     private readonly WorldDrawList _list = new();
+    private readonly SpriteCompositor _compositor = new();
     private readonly Utf8Text _utf8 = new();
     private Particle[] _particles = new Particle[256];
     private Matrix4x4[] _skin = new Matrix4x4[32];
@@ -48,6 +49,14 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             if (!texture.IsCreated) return;
             target = _resources.Target(texture);
+            // Sprite masks have no device path here: a camera that sees masked sprites is drawn on the CPU and uploaded.
+            if (camera.Orthographic && _compositor.SeesMaskedSprites(camera))
+            {
+                if (camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) texture.Fill(camera.BackgroundColor);
+                _compositor.Draw(camera);
+                target.Upload(texture);
+                return;
+            }
             Raylib.BeginTextureMode(target.Target);
         }
 
@@ -105,14 +114,16 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void Clear(Platform.Camera camera, GraphicsDevice graphics)
     {
+        // A render texture keeps the clear's alpha (a painting's paper may be see-through); the screen is always opaque.
+        var background = camera.TargetTexture != null ? camera.BackgroundColor : Opaque(camera.BackgroundColor);
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
-                Raylib.ClearBackground(RayConvert.Color(Opaque(camera.BackgroundColor)));
+                Raylib.ClearBackground(RayConvert.Color(background));
                 if (graphics.Skybox is { } sky && sky.HasProperty("_TopColor")) DrawSky(camera, sky);
                 break;
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(RayConvert.Color(Opaque(camera.BackgroundColor)));
+                Raylib.ClearBackground(RayConvert.Color(background));
                 break;
             case CameraClearFlags.Depth:
                 // A clear with the colour writes masked off touches only the depth buffer.

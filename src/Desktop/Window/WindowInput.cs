@@ -16,6 +16,7 @@ internal sealed class WindowInput
 
     private readonly bool _pointer;
     private bool _steering;
+    private bool _captured;
     private Vector2 _steerPointer;
 
     /// <param name="pointer">False while the game's bot drives the pointer, which the mouse must then leave alone.</param>
@@ -48,6 +49,22 @@ internal sealed class WindowInput
         var keys = KeyMap.Pairs;
         for (var i = 0; i < keys.Length; i++) input.FeedKey(keys[i].Ours, Raylib.IsKeyDown(keys[i].Raylib));
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.FeedText(char.ConvertFromUtf32(c));
+    }
+
+    /// <summary>Holds the pointer in the window while the game asks for it, and hands the game its raw motion then.</summary>
+    private void Capture(InputState input, Vector2 scale)
+    {
+        if (input.CursorLocked != _captured)
+        {
+            _captured = input.CursorLocked;
+            if (_captured) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            // The jump of the pointer to the middle as it is captured is no motion of the player's.
+            return;
+        }
+        if (!_captured) return;
+        var motion = Raylib.GetMouseDelta() * scale;
+        input.FeedMouseMotion(new Vector2(motion.X, -motion.Y));
     }
 
     private void FeedPointer(GameHost host, Vector2 pointer, bool mouseDown, float steer)

@@ -70,6 +70,7 @@ internal sealed class WindowRunner : IDisposable
         _font = UiFont.Load();
         host.Logger.Info($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, font {_font.Source}");
         _resources = new GpuResources();
+        host.Graphics.TextureReleased += _resources.Forget;
         _backend = new RaylibRenderBackend(_resources, _stats, _font);
         host.Graphics.Backend = _backend;
         _canvas = new CanvasPainter(_resources, _font, _stats);
@@ -121,14 +122,19 @@ internal sealed class WindowRunner : IDisposable
 
     private void HandleWindowKeys(GameHost host, bool replaying)
     {
+        // Esc first lets a captured pointer go; only a free pointer pauses.
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
-            _paused = !_paused;
-            // A replay holds its frames without telling the game, which was never paused in the run recorded.
-            if (!replaying)
+            if (host.Input.CursorLocked) host.Input.CursorLocked = false;
+            else
             {
-                host.Pause(_paused);
-                _session?.InputRecorder?.NotePause(_paused);
+                _paused = !_paused;
+                // A replay holds its frames without telling the game, which was never paused in the run recorded.
+                if (!replaying)
+                {
+                    host.Pause(_paused);
+                    _session?.InputRecorder?.NotePause(_paused);
+                }
             }
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();

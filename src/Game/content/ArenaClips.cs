@@ -38,8 +38,11 @@ public sealed class ArenaClips
     /// <summary>The clips addressable by index: the attack is 0.</summary>
     public List<AnimationClip> Indexed => [Attack, Idle, Walk, Run];
 
-    /// <summary>A fighter whose attack clip, named <paramref name="attackName"/>, lasts <paramref name="attackSeconds"/>.</summary>
-    public static ArenaClips Create(string attackName, float attackSeconds)
+    /// <summary>
+    /// A fighter whose attack clip, named <paramref name="attackName"/>, lasts <paramref name="attackSeconds"/> and leans the
+    /// model forward by up to <paramref name="lungeDegrees"/>.
+    /// </summary>
+    public static ArenaClips Create(string attackName, float attackSeconds, float lungeDegrees = 35f)
     {
         var idle = Loop(IdleName, 1.2f, AnimationProperty.ScaleY, 1f, 1.04f);
         var walk = Loop(WalkName, 0.6f, AnimationProperty.PositionY, 0f, 0.08f);
@@ -48,8 +51,8 @@ public sealed class ArenaClips
         var attack = new AnimationClip(attackName) { IsLooping = false };
         var a = attackSeconds;
         attack.SetCurve("", AnimationProperty.EulerX, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(a * 0.3f, -15f),
-            new Keyframe(a * 0.5f, 35f), new Keyframe(a, 0f)));
-        attack.SetCurve("", AnimationProperty.PositionZ, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(a * 0.5f, 0.35f),
+            new Keyframe(a * 0.5f, lungeDegrees), new Keyframe(a, 0f)));
+        attack.SetCurve("", AnimationProperty.PositionZ, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(a * 0.5f, lungeDegrees / 100f),
             new Keyframe(a, 0f)));
 
         var death = new AnimationClip(DeathName) { IsLooping = false };

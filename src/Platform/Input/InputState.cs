@@ -86,6 +86,7 @@ public sealed class InputState
     {
         _fedMotion += delta;
         _motionFed = true;
+        Recorder?.MouseMotion(delta);
     }
 
     /// <summary>

@@ -23,6 +23,7 @@ public readonly record struct InputEvent(InputEventKind Kind, int Id = 0, Vector
             case InputEventKind.TouchCancel: input.FeedTouchCancel(Id); break;
             case InputEventKind.Screen: host.Screen.SetSize((int)Position.X, (int)Position.Y); break;
             case InputEventKind.Pause: host.Pause(Down); break;
+            case InputEventKind.MouseMotion: input.FeedMouseMotion(Position); break;
         }
     }
 }

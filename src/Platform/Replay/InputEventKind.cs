@@ -29,4 +29,7 @@ public enum InputEventKind
 
     /// <summary>"pause": the application was paused or resumed.</summary>
     Pause,
+
+    /// <summary>"d": the mouse moved while the pointer was captured (its raw motion).</summary>
+    MouseMotion,
 }

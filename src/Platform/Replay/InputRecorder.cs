@@ -49,6 +49,8 @@ public sealed class InputRecorder : IDisposable
     internal void MouseButton(int button, bool down) => _pending.Add(new InputEvent(InputEventKind.MouseButton, button, Down: down));
     internal void Key(Key key, bool down) => _pending.Add(new InputEvent(InputEventKind.Key, (int)key, Down: down));
     internal void Scroll(Vector2 delta) => _pending.Add(new InputEvent(InputEventKind.Scroll, Position: delta));
+
+    internal void MouseMotion(Vector2 delta) => _pending.Add(new InputEvent(InputEventKind.MouseMotion, Position: delta));
     internal void Text(string text) => _pending.Add(new InputEvent(InputEventKind.Text, Text: text));
     internal void Touch(int finger, Vector2 position, bool down) => _pending.Add(new InputEvent(InputEventKind.Touch, finger, position, down));
     internal void TouchCancel(int finger) => _pending.Add(new InputEvent(InputEventKind.TouchCancel, finger));

@@ -14,7 +14,7 @@ internal static class ReplayJson
     public const string Marker = "skycrowd";
     public const int Format = 1;
 
-    private static readonly string[] Letters = ["p", "m", "k", "s", "x", "t", "c", "screen", "pause"];
+    private static readonly string[] Letters = ["p", "m", "k", "s", "x", "t", "c", "screen", "pause", "d"];
 
     public static void WriteHeader(Utf8JsonWriter w, ReplayHeader header)
     {
@@ -55,7 +55,7 @@ internal static class ReplayJson
             w.WriteStringValue(Letters[(int)e.Kind]);
             switch (e.Kind)
             {
-                case InputEventKind.Pointer or InputEventKind.Scroll or InputEventKind.Screen:
+                case InputEventKind.Pointer or InputEventKind.Scroll or InputEventKind.Screen or InputEventKind.MouseMotion:
                     w.WriteNumberValue(e.Position.X);
                     w.WriteNumberValue(e.Position.Y);
                     break;
@@ -158,7 +158,7 @@ internal static class ReplayJson
         Vector2 At(int i) => new(a[i].GetSingle(), a[i + 1].GetSingle());
         switch (kind)
         {
-            case InputEventKind.Pointer or InputEventKind.Scroll or InputEventKind.Screen:
+            case InputEventKind.Pointer or InputEventKind.Scroll or InputEventKind.Screen or InputEventKind.MouseMotion:
                 Arity(3);
                 var at = At(1);
                 if (kind == InputEventKind.Screen && (at.X < 1 || at.Y < 1)) throw new FormatException($"screen size {at.X} x {at.Y} is not positive");

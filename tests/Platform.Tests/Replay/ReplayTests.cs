@@ -14,7 +14,7 @@ public class ReplayTests
         {
             var input = SceneObject.Scene!.Host!.Input;
             Seen.Append($"{Time.Now:R}|{input.MousePosition.X:R},{input.MousePosition.Y:R}|{input.GetMouseButtonDown(0)}{input.GetMouseButton(0)}{input.GetMouseButtonUp(0)}")
-                .Append($"|{input.GetKey(Key.A)}{input.GetKeyDown(Key.Space)}|{input.MouseScrollDelta.Y:R}|{input.InputString}|{input.TouchCount}");
+                .Append($"|{input.GetKey(Key.A)}{input.GetKeyDown(Key.Space)}|{input.MouseScrollDelta.Y:R}|{input.MouseDelta.X:R}|{input.InputString}|{input.TouchCount}");
             for (var i = 0; i < input.TouchCount; i++) Seen.Append($"/{input.GetTouch(i).Phase}");
             var screen = SceneObject.Scene.Host.Screen;
             Seen.Append($"|{screen.Width}x{screen.Height}\n");
@@ -87,6 +87,7 @@ public class ReplayTests
         if (frame == 9) host.Input.FeedKey(Key.A, false);
         if (frame == 5) host.Input.FeedScroll(new Vector2(0, 1.25f));
         if (frame == 6) host.Input.FeedText("hé\"\n");
+        if (frame == 13) host.Input.FeedMouseMotion(new Vector2(3.5f, -2f));
         if (frame == 7) host.Input.FeedTouch(4, new Vector2(10.1f, 20.2f), true);
         if (frame == 8) host.Input.FeedTouch(4, new Vector2(11.1f, 21.2f), false);
         if (frame == 10) host.Input.FeedTouch(2, new Vector2(1, 2), true);

@@ -63,7 +63,7 @@ public static class ArenaSceneBuilder
         environment.material = ContentShapes.Solid("Arena Wall", new Color(0.55f, 0.47f, 0.36f));
         environment.GenerateWalls();
 
-        var playerClips = ArenaClips.Create("Swing", PlayerAttackSeconds);
+        var playerClips = ArenaClips.Create("Swing", PlayerAttackSeconds, 30f);
         var playerSpot = new SceneObject("Player Spot", host.Scene);
         playerSpot.Transform.Position = new Vector3(0f, 0f, -6f);
         var playerCreator = playerSpot.AddComponent<FirstPersonPlayerCreator>();
@@ -83,7 +83,7 @@ public static class ArenaSceneBuilder
         var player = playerCreator.fps!;
         player.SceneObject.AddComponent<ArenaPlayerControl>();
 
-        var enemyClips = ArenaClips.Create("Strike", EnemyAttackSeconds);
+        var enemyClips = ArenaClips.Create("Strike", EnemyAttackSeconds, 12f);
         var enemyModel = EnemyModel(host);
         var barMaterials = (ContentShapes.Solid("Bar Back", new Color(0.1f, 0.1f, 0.1f)), ContentShapes.Solid("Bar Fill", new Color(0.9f, 0.2f, 0.15f)));
         EnemyCreator? last = null;
@@ -125,12 +125,16 @@ public static class ArenaSceneBuilder
         creator.animations = clips.Indexed;
     }
 
-    /// <summary>The player's body as a template: a torso, and a blade held low on the right where the eyes see it swing.</summary>
+    /// <summary>
+    /// The player's body as a template: a torso the eyes never see (it only sizes the collider), and a blade held low on
+    /// the right where they see it swing.
+    /// </summary>
     private static SceneObject PlayerModel(GameHost host)
     {
         var model = SceneObject.CreateTemplate("Player Body");
-        ContentShapes.Shape(host.Graphics, PrimitiveType.Cube, "Torso", model.Transform, ContentShapes.Solid("Player Cloth", new Color(0.2f, 0.35f, 0.7f)),
+        var torso = ContentShapes.Shape(host.Graphics, PrimitiveType.Cube, "Torso", model.Transform, ContentShapes.Solid("Player Cloth", new Color(0.2f, 0.35f, 0.7f)),
             new Vector3(0f, 0.7f, 0f), new Vector3(0.6f, 1.3f, 0.35f));
+        torso.GetComponent<MeshRenderer>()!.Enabled = false;
         var blade = ContentShapes.Shape(host.Graphics, PrimitiveType.Cube, "Blade", model.Transform, ContentShapes.Solid("Steel", new Color(0.82f, 0.85f, 0.9f)),
             new Vector3(0.32f, 1.2f, 0.55f), new Vector3(0.06f, 0.06f, 0.9f));
         blade.Transform.LocalRotation = Quat.Euler(-20f, -8f, 0f);

@@ -60,12 +60,18 @@ public static class PaintSceneBuilder
         light.Intensity = 1f;
 
         var paintRT = new RenderTexture(CanvasPixels, CanvasPixels) { Name = "PaintRT" };
-        var canvasMaterial = new Material(Shader.Find("Unlit/Texture")!) { Name = "Canvas", MainTexture = paintRT };
+        // Drawn with the see-through things, after the paper and glaze behind it, so soft edges blend over white.
+        var canvasMaterial = new Material(Shader.Find("Unlit/Texture")!) { Name = "Canvas", MainTexture = paintRT, RenderQueue = 3000 };
         Shape(host, PrimitiveType.Quad, "Board", canvasMaterial, new Vector3(0f, 0.85f, 0f), new Vector3(2.6f, 2.6f, 1f));
+        // Where nothing is painted the painting is see-through: the paper behind the board and the glaze inside the mug show.
+        var paper = new Material(Shader.Find("Unlit/Color")!) { Name = "Paper", Color = Color.White };
+        Visual(host, PrimitiveType.Quad, "Board Paper", paper, new Vector3(0f, 0.85f, 0.004f), new Vector3(2.6f, 2.6f, 1f));
         Visual(host, PrimitiveType.Cube, "Board Frame", ContentShapes.Solid("Frame", new Color(0.45f, 0.3f, 0.18f)), new Vector3(0f, 0.85f, 0.06f),
             new Vector3(2.75f, 2.75f, 0.1f));
         var mug = Shape(host, PrimitiveType.Cylinder, "Mug", canvasMaterial, new Vector3(-0.95f, -1.35f, 0f), new Vector3(0.75f, 0.55f, 0.75f));
         mug.Transform.Rotation = Quat.Euler(0f, 180f, 0f);
+        Visual(host, PrimitiveType.Cylinder, "Mug Glaze", ContentShapes.Solid("Glaze", new Color(0.96f, 0.95f, 0.92f)), mug.Transform.Position,
+            new Vector3(0.74f, 0.545f, 0.74f));
 
         var savedMaterial = new Material(Shader.Find("Unlit/Texture")!) { Name = "Saved Picture" };
         Shape(host, PrimitiveType.Quad, "Saved Picture", savedMaterial, new Vector3(0.95f, -1.35f, 0f), new Vector3(0.9f, 0.9f, 1f));
