@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using SkyCrowd.Game;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Bench;
+
+/// <summary>
+/// A whole level played by the autoplay bot, from the tap to the end of the run, on the benchmark level whose gates grow
+/// the crowd past a thousand and whose walls and rocks knock out thousands. Beside the mean of a whole run, the cost of
+/// every frame step is kept, and the distribution over all runs (p50, p99, max, frames over 16 ms) is printed at the end:
+/// a player feels any step over a frame as a hitch.
+/// </summary>
+[MemoryDiagnoser]
+public class WholeLevelBenchmarks
+{
+    private const int MaxFrames = 64 * 90;
+    private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "levels");
+    private readonly List<double> _steps = new();
+    private GameHost? _host;
+    private GameScene? _scene;
+
+    [IterationSetup]
+    public void Setup()
+    {
+        _host = new GameHost(new FixedClock(), prefs: new Prefs(new MemoryPrefsStore()));
+        _scene = GameScene.Build(_host, levelsFolder: Folder);
+        new SceneObject("AutoplayBot", _host.Scene).AddComponent<AutoplayBot>().model = AutoplayBot.PlayerModel.Best;
+        _host.RunFrames(4);
+    }
+
+    [IterationCleanup]
+    public void Cleanup()
+    {
+        _host?.Dispose();
+        _host = null;
+    }
+
+    [Benchmark]
+    public int PlayLevel()
+    {
+        var host = _host!;
+        var data = _scene!.MainData;
+        var ticks = Stopwatch.Frequency / 1000.0;
+        var largest = 0;
+        for (var frame = 0; frame < MaxFrames; frame++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.Step();
+            _steps.Add((Stopwatch.GetTimestamp() - start) / ticks);
+            largest = Math.Max(largest, PositionSpaceSystem.Instance?.countFollowers ?? 0);
+            if (data.gameState is MainData.GameState.LevelComplete or MainData.GameState.LevelFail) break;
+        }
+        return largest;
+    }
+
+    [GlobalCleanup]
+    public void Report()
+    {
+        if (_steps.Count == 0) return;
+        _steps.Sort();
+        double At(double q) => _steps[Math.Min(_steps.Count - 1, (int)(q * _steps.Count))];
+        var over = _steps.Count(s => s > 16.0);
+        Console.WriteLine($"// Frame steps: {_steps.Count}, p50 {At(0.5):F3} ms, p99 {At(0.99):F3} ms, max {_steps[^1]:F3} ms, over 16 ms: {over}");
+    }
+}
