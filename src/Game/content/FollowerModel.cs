@@ -69,6 +69,7 @@ public static class FollowerModel
         follower.cameraDie = die.Transform;
         follower.bloodPrefab = Blood();
         follower.blobPrefab = Splat(graphics);
+        Follower.SetLayer(root.Transform, Follower.CrowdLayer);
         return follower;
     }
 

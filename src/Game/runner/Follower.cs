@@ -26,6 +26,12 @@ public class Follower : Gameobject
     /// <summary>Set while a batch removal has taken the follower out but the list is not yet compacted.</summary>
     [NonSerialized] internal bool leavingList;
 
+    /// <summary>The layer of the follower model in formation.</summary>
+    public const int CrowdLayer = 8;
+
+    /// <summary>The layer a knocked-out follower moves to: it no longer meets the crowd in formation.</summary>
+    public const int FallenLayer = 9;
+
     public PositionSpaceSystem? spaceSystem => PositionSpaceSystem.Instance;
 
     public static Follower CreateFollower(Follower creatableFollower, Transform parent, Vector3 position, Quaternion rotation)
@@ -132,6 +138,7 @@ public class Follower : Gameobject
             return;
         }
         state = IStates.State.Fall;
+        SetLayer(Transform, FallenLayer);
         var level = LevelManager.Instance?.currentLevel;
         Transform.SetParent(level?.Transform, true);
         if (rb != null) rb.IsKinematic = false;
@@ -143,12 +150,20 @@ public class Follower : Gameobject
         ragdollController?.ActivateRagdoll();
         if (ragdollController != null) PositionSpaceSystem.Instance?.RagdollStarted(this);
         state = IStates.State.Fall;
+        SetLayer(Transform, FallenLayer);
         var level = LevelManager.Instance?.currentLevel;
         Transform.SetParent(level?.Transform, true);
         if (rb == null) return;
         rb.IsKinematic = false;
         // The parts' bodies now carry the follower; its own body, left free, would drag them once they come to rest.
         rb.Constraints = RigidbodyConstraints.FreezeAll;
+    }
+
+    /// <summary>Puts <paramref name="t"/> and everything under it on <paramref name="layer"/>.</summary>
+    internal static void SetLayer(Transform t, int layer)
+    {
+        t.SceneObject.Layer = layer;
+        for (var i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     /// <summary>Switches to flight and plays the air trails.</summary>

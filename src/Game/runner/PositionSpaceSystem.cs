@@ -59,7 +59,13 @@ public class PositionSpaceSystem : Script
     [NonSerialized] private double _ragdollStep = -1;
     [NonSerialized] private int _ragdollsThisStep;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        // A knocked-out follower falls through the crowd still in formation: the crowd would otherwise sweep every fallen
+        // body along, and a wall that stops hundreds at once turns into a pile the whole crowd ploughs through.
+        SceneObject.Scene?.Physics.IgnoreLayerCollision(Follower.CrowdLayer, Follower.FallenLayer);
+    }
 
     protected override void Start()
     {

@@ -25,12 +25,16 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
     private readonly List<Component> _targets = new();
     private readonly Dictionary<(ulong, ulong), int> _joined = new();
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _scanPair;
+    private readonly uint[] _ignoredLayers;
     private int _step;
     private bool _dispatching;
 
-    public ContactTracker(Scene scene)
+    /// <param name="scene">The scene whose colliders meet.</param>
+    /// <param name="ignoredLayers">Per layer, the mask of layers it never meets; the world owns it and may change it at any time.</param>
+    public ContactTracker(Scene scene, uint[] ignoredLayers)
     {
         _scene = scene;
+        _ignoredLayers = ignoredLayers;
         _scanPair = ScanPair;
     }
 
@@ -60,8 +64,24 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
     private bool Joined(RigidBody? a, RigidBody? b) =>
         _joined.Count > 0 && a != null && b != null && _joined.ContainsKey(KeyOf(a, b));
 
+    /// <summary>Whether the broad phase may pair two proxies: not when their layers never meet, nor when a joint holds their bodies.</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        _joined.Count == 0 || proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || !Joined(a.RigidBody, b.RigidBody);
+        !LayersApart(proxyA, proxyB)
+        && (_joined.Count == 0 || proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || !Joined(a.RigidBody, b.RigidBody));
+
+    private bool LayersApart(IDynamicTreeProxy x, IDynamicTreeProxy y)
+    {
+        var a = Collider.OwnerOf(x);
+        var b = Collider.OwnerOf(y);
+        return a != null && b != null && LayersApart(a, b);
+    }
+
+    private bool LayersApart(Collider a, Collider b)
+    {
+        var la = a.SceneObject.Layer;
+        var lb = b.SceneObject.Layer;
+        return (uint)la < 32u && (uint)lb < 32u && (_ignoredLayers[la] & (1u << lb)) != 0;
+    }
 
     // --- finding contacts ------------------------------------------------------------------------------------------
 
@@ -70,6 +90,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
         var a = Collider.OwnerOf(shapeA);
         var b = Collider.OwnerOf(shapeB);
         if (a == null || b == null) return true;
+        if (LayersApart(a, b)) return false;
         var trigger = a.IsTrigger || b.IsTrigger;
         if (!trigger && (shapeA is TriangleShape || shapeB is TriangleShape)
             && !_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
@@ -100,7 +121,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
         if (Apart(in boxA, in boxB)) return;
         var a = Collider.OwnerOf(sa);
         var b = Collider.OwnerOf(sb);
-        if (a == null || b == null || Joined(ba, bb)) return;
+        if (a == null || b == null || Joined(ba, bb) || LayersApart(a, b)) return;
         if (a.IsTrigger || b.IsTrigger)
         {
             if (NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb)) Record(a, b, true, default, default, default, 0f);

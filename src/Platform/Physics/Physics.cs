@@ -37,6 +37,11 @@ public static class Physics
         bool queryTriggers = true) =>
         World.RaycastAll(ray, maxDistance, layerMask, queryTriggers);
 
+    /// <summary>Colliders on the two layers pass through each other (see <see cref="PhysicsWorld.IgnoreLayerCollision"/>).</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => World.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => World.GetIgnoreLayerCollision(layer1, layer2);
+
     /// <summary>Every collider on <paramref name="layerMask"/> overlapping the sphere.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers, bool queryTriggers = true) =>
         World.OverlapSphere(position, radius, layerMask, queryTriggers);

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Scene _scene;
     private World? _world;
     private ContactTracker? _contacts;
+    private readonly uint[] _ignoredLayers = new uint[32];
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Rigidbody> _writeOrder = new();
     private readonly List<Collider> _statics = new();
@@ -97,13 +98,36 @@ public sealed partial class PhysicsWorld : IDisposable
         Queries.OverlapSphere(position, radius, layerMask, queryTriggers);
 
     /// <summary>
+    /// Makes colliders on layers <paramref name="layer1"/> and <paramref name="layer2"/> pass through each other with no
+    /// contact or callback (or meet again); ray casts are not affected. Pairs already touching part from the next step on.
+    /// </summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfNotEqual((uint)layer1 < 32u, true, nameof(layer1));
+        ArgumentOutOfRangeException.ThrowIfNotEqual((uint)layer2 < 32u, true, nameof(layer2));
+        if (ignore)
+        {
+            _ignoredLayers[layer1] |= 1u << layer2;
+            _ignoredLayers[layer2] |= 1u << layer1;
+        }
+        else
+        {
+            _ignoredLayers[layer1] &= ~(1u << layer2);
+            _ignoredLayers[layer2] &= ~(1u << layer1);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        (uint)layer1 < 32u && (uint)layer2 < 32u && (_ignoredLayers[layer1] & (1u << layer2)) != 0;
+
+    /// <summary>
     /// Jitter's pair and arbiter keys hash with a seed drawn per process, so the order in which it finds new contacts,
     /// and in its regular mode solves them, differs from one process to the next: bodies resting on each other end a
     /// hair apart and then go separate ways. The deterministic mode solves in an order of its own.
     /// </summary>
     private World CreateWorld()
     {
-        _contacts = new ContactTracker(_scene);
+        _contacts = new ContactTracker(_scene, _ignoredLayers);
         return new World
         {
             Gravity = _gravity,

@@ -104,6 +104,23 @@ public class FollowerTests
     }
 
     [Fact]
+    public void AKnockedOutFollowerMovesWholeToTheFallenLayerWhichTheCrowdInFormationPassesThrough()
+    {
+        using var f = new CrowdFixture(model: true);
+        f.Start(4);
+        var victim = f.At(1, 1);
+        Follower.SetLayer(victim.Transform, Layers.Default);
+        f.Formation.RemoveValueDictionary(1, 1);
+        f.Host.Step();
+
+        Assert.True(f.Host.Scene.Physics.GetIgnoreLayerCollision(Follower.CrowdLayer, Follower.FallenLayer));
+        Assert.False(f.Host.Scene.Physics.GetIgnoreLayerCollision(Follower.FallenLayer, Follower.FallenLayer));
+        Assert.All(victim.GetComponentsInChildren<Collider>(true), c => Assert.Equal(Follower.FallenLayer, c.SceneObject.Layer));
+        Assert.All(f.Formation.followersList, x =>
+            Assert.All(x.GetComponentsInChildren<Transform>(true), t => Assert.Equal(Follower.CrowdLayer, t.SceneObject.Layer)));
+    }
+
+    [Fact]
     public void LosingTheLastFollowerFailsTheLevelTwoSecondsLater()
     {
         using var f = new CrowdFixture(model: true);
