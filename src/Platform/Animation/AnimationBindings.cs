@@ -15,6 +15,8 @@ internal sealed class AnimationBindings
     private readonly Dictionary<ChannelKey, int> _index = new();
     private Channel[] _frozen = Array.Empty<Channel>();
     private Vector4[] _rest = Array.Empty<Vector4>();
+    private readonly List<string> _missing = new();
+    private bool _skippedOther;
     private bool _completed;
 
     public AnimationBindings(Transform root) => _root = root;
@@ -29,10 +31,18 @@ internal sealed class AnimationBindings
         foreach (var curve in clip.Curves)
         {
             var target = curve.Path.Length == 0 ? _root : _root.Find(curve.Path);
-            if (target == null) continue;
+            if (target == null)
+            {
+                if (!_missing.Contains(curve.Path)) _missing.Add(curve.Path);
+                continue;
+            }
             var (kind, part, euler) = Classify(curve.Property);
             var channel = kind == ChannelKind.Member ? MemberChannel(clip, target, curve) : ChannelOf(new ChannelKey(target, kind, null, null));
-            if (channel < 0) continue;
+            if (channel < 0)
+            {
+                _skippedOther = true;
+                continue;
+            }
             if (!parts.TryGetValue((channel, euler), out var slots)) parts[(channel, euler)] = slots = new AnimationCurve?[4];
             slots[part] = curve.Curve;
         }
@@ -56,6 +66,50 @@ internal sealed class AnimationBindings
         _frozen = _channels.ToArray();
         _rest = new Vector4[_frozen.Length];
         ReadCurrent(_rest);
+    }
+
+    /// <summary>
+    /// Each channel found, by its path from the root; null when a path does not lead back to its channel, or when members
+    /// are animated (which component a member curve finds depends on the hierarchy's components).
+    /// </summary>
+    internal ChannelPath[]? ChannelPaths()
+    {
+        if (_skippedOther) return null;
+        var paths = new ChannelPath[_frozen.Length];
+        for (var i = 0; i < paths.Length; i++)
+        {
+            var c = _frozen[i];
+            if (c.Kind == ChannelKind.Member) return null;
+            var path = c.Target.PathFrom(_root);
+            if ((path.Length == 0 ? _root : _root.Find(path)) != c.Target) return null;
+            paths[i] = new ChannelPath(path, c.Kind);
+        }
+        return paths;
+    }
+
+    /// <summary>The curve paths that found nothing in this hierarchy.</summary>
+    internal string[] MissingPaths() => _missing.ToArray();
+
+    /// <summary>
+    /// The channels of another hierarchy at the same paths, completed; null when a path finds nothing, two find the same
+    /// channel, or a path that found nothing before finds something here.
+    /// </summary>
+    internal static AnimationBindings? FromPlan(Transform root, ChannelPath[] channels, string[] missing)
+    {
+        foreach (var path in missing)
+            if (root.Find(path) != null) return null;
+        var bindings = new AnimationBindings(root);
+        var list = bindings._channels;
+        foreach (var c in channels)
+        {
+            var target = c.Path.Length == 0 ? root : root.Find(c.Path);
+            if (target == null) return null;
+            foreach (var other in list)
+                if (other.Target == target && other.Kind == c.Kind) return null;
+            list.Add(new Channel(c.Kind, target, null, null));
+        }
+        bindings.Complete();
+        return bindings;
     }
 
     public Vector4[] NewPose() => new Vector4[_frozen.Length];
@@ -228,7 +282,10 @@ internal sealed class AnimationBindings
         _ => (ChannelKind.Member, 0, false),
     };
 
-    private enum ChannelKind { Position, Rotation, Scale, Active, Member }
+    internal enum ChannelKind { Position, Rotation, Scale, Active, Member }
+
+    /// <summary>Where a channel lives, by path from the root, and what it drives there.</summary>
+    internal readonly record struct ChannelPath(string Path, ChannelKind Kind);
 
     private readonly record struct ChannelKey(Transform Target, ChannelKind Kind, Component? Component, string? Member);
 

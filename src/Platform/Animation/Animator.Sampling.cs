@@ -110,18 +110,27 @@ public sealed partial class Animator
     {
         var controller = _controller!;
         _bindings?.RestoreRest();
-        var bindings = new AnimationBindings(Transform);
         var states = controller.States;
-        var clips = new ClipBinding?[states.Count];
-        for (var i = 0; i < states.Count; i++)
+        var plan = controller.BindingPlan;
+        var fits = plan != null && plan.Fits(controller);
+        var bindings = fits ? plan!.Bind(Transform) : null;
+        ClipBinding?[] clips;
+        if (bindings != null) clips = plan!.Clips;
+        else
         {
-            var clip = states[i].Clip;
-            if (clip == null) continue;
-            for (var j = 0; j < i && clips[i] == null; j++)
-                if (clips[j]?.Clip == clip) clips[i] = clips[j];
-            clips[i] ??= bindings.Bind(clip);
+            bindings = new AnimationBindings(Transform);
+            clips = new ClipBinding?[states.Count];
+            for (var i = 0; i < states.Count; i++)
+            {
+                var clip = states[i].Clip;
+                if (clip == null) continue;
+                for (var j = 0; j < i && clips[i] == null; j++)
+                    if (clips[j]?.Clip == clip) clips[i] = clips[j];
+                clips[i] ??= bindings.Bind(clip);
+            }
+            bindings.Complete();
+            if (!fits) controller.BindingPlan = AnimatorBindingPlan.Create(controller, bindings, clips);
         }
-        bindings.Complete();
         _bindings = bindings;
         _stateClips = clips;
         _from = bindings.NewPose();

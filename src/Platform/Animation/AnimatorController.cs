@@ -17,6 +17,9 @@ public sealed class AnimatorController
 
     public AnimatorController(string name = "Animator Controller") => Name = name;
 
+    /// <summary>How the states' clips bound last, for animators of the same shape to bind by (see <see cref="AnimatorBindingPlan"/>).</summary>
+    internal AnimatorBindingPlan? BindingPlan { get; set; }
+
     public string Name { get; set; }
     public IReadOnlyList<AnimatorControllerParameter> Parameters => _parameters;
     public IReadOnlyList<AnimatorState> States => _states;
