@@ -25,6 +25,9 @@ public struct Particle
     public float Rotation;
     public float AngularVelocity;
 
+    /// <summary>The size it is drawn at now: effects have no size-over-lifetime yet, so it keeps its start size.</summary>
+    public readonly float CurrentSize => StartSize;
+
     /// <summary>0 at birth, 1 at death.</summary>
     public readonly float NormalizedAge => StartLifetime > 0f ? Math.Clamp(1f - RemainingLifetime / StartLifetime, 0f, 1f) : 1f;
 }
