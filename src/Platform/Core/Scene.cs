@@ -45,6 +45,9 @@ public sealed class Scene
 
     /// <summary>Canvases, ray casters and event systems of the scene.</summary>
     public UISystem UI { get; }
+
+    /// <summary>How to take back what developer commands changed, newest last.</summary>
+    public DevUndoStack DevUndo { get; } = new();
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>Root objects marked to survive loads, in the order they were marked; lookups search them after <see cref="Roots"/>.</summary>
@@ -276,6 +279,7 @@ public sealed class Scene
     /// </summary>
     internal void Unload()
     {
+        DevUndo.Clear();
         while (_roots.Count > 0) SceneObject.DestroyImmediate(_roots[^1]);
         var doomed = new List<SceneObject>();
         for (var i = 0; i < _loaded.Count; i++)
