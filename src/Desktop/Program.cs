@@ -275,6 +275,11 @@ internal static class Program
             Console.Error.WriteLine("skycrowd: cannot use the data folder: " + e.Message);
             return BadUsage;
         }
+        catch (NoPlayableLevelException e)
+        {
+            Console.Error.WriteLine("skycrowd: " + e.Message + ".");
+            return BadUsage;
+        }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine("skycrowd: " + e.Message + " Try --headless.");

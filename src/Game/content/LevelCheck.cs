@@ -8,6 +8,12 @@ public static class LevelCheck
     public const float MaxDistance = 5000f;
     public const int MaxCount = 100000;
 
+    /// <summary>
+    /// The most followers a level may start with. The net upgrade multiplies it (up to 10 times in the game scene), and the
+    /// crowd never grows past <see cref="PositionSpaceSystem.CrowdCap"/> whatever the gates do.
+    /// </summary>
+    public const int MaxStartCount = 1000;
+
     /// <summary>How a rock fall drops its rocks, and how a switch times its activations.</summary>
     public static readonly string[] SpawnModes = ["once", "stream"];
 
@@ -33,11 +39,18 @@ public static class LevelCheck
 
     public static float Across(float value, string at) => Distance(value, at, -MaxDistance, MaxDistance);
 
-    public static int Count(int value, string at, int min)
+    public static int Count(int value, string at, int min, int max = MaxCount)
     {
-        if (value < min || value > MaxCount)
-            throw new LevelFileError(at, value.ToString(CultureInfo.InvariantCulture) + " is outside " + min + " to " + MaxCount);
+        if (value < min || value > max)
+            throw new LevelFileError(at, value.ToString(CultureInfo.InvariantCulture) + " is outside " + min + " to " + max);
         return value;
+    }
+
+    /// <summary>A list of at most <paramref name="max"/> entries, so that any level that loads plays at frame rate.</summary>
+    public static void Entries<T>(List<T> list, string at, int max)
+    {
+        if (list.Count > max)
+            throw new LevelFileError(at, "lists " + list.Count.ToString(CultureInfo.InvariantCulture) + " entries; a level may have at most " + max);
     }
 
     public static string OneOf(string value, string[] allowed, string at)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using SkyCrowd.Platform;
@@ -15,8 +16,12 @@ public static class LevelFileLoader
 {
     public const string Pattern = "*.json";
 
+    /// <summary>The largest level file read; a level takes a few kilobytes, so anything near this is not one.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private static readonly JsonSerializerOptions Options = new()
     {
+        AllowDuplicateProperties = false,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -35,7 +40,7 @@ public static class LevelFileLoader
         var entries = new List<Entry>();
         if (!Directory.Exists(folder))
         {
-            Log.Error("Level folder " + folder + " does not exist; no levels loaded");
+            Log.Error("Level folder " + folder + (File.Exists(folder) ? " is a file, not a folder" : " does not exist") + "; no levels loaded");
             return entries;
         }
         var files = Directory.GetFiles(folder, Pattern);
@@ -54,7 +59,7 @@ public static class LevelFileLoader
         var fileName = Path.GetFileName(path);
         try
         {
-            return Parse(File.ReadAllText(path));
+            return Parse(ReadBounded(path));
         }
         catch (LevelFileError e)
         {
@@ -68,8 +73,38 @@ public static class LevelFileLoader
         {
             Log.Error(ErrorLine(fileName, "", "cannot be read: " + e.Message));
         }
+        catch (DecoderFallbackException)
+        {
+            Log.Error(ErrorLine(fileName, "", "is not UTF-8 text"));
+        }
         return null;
     }
+
+    /// <summary>
+    /// The text of a regular file of at most <see cref="MaxFileBytes"/>. Devices, pipes and the like report no size, so
+    /// they are refused before they are opened: opening a pipe would wait for a writer, and a device could be read forever.
+    /// </summary>
+    private static string ReadBounded(string path)
+    {
+        FileSystemInfo entry = new FileInfo(path);
+        if (entry.LinkTarget != null)
+            entry = entry.ResolveLinkTarget(returnFinalTarget: true) ?? throw new LevelFileError("", "is a link to nothing");
+        if (entry is not FileInfo || (entry.Attributes & FileAttributes.Directory) != 0)
+            throw new LevelFileError("", "is not a regular file");
+        var file = new FileInfo(entry.FullName);
+        if (file.Length == 0) throw new LevelFileError("", "is empty or not a regular file");
+        if (file.Length > MaxFileBytes) throw TooLarge(file.Length);
+
+        using var stream = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
+        var buffer = new byte[(int)file.Length + 1];
+        var read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+        // A file that grew since its size was read is held to the same cap.
+        if (read > MaxFileBytes) throw TooLarge(read);
+        return new UTF8Encoding(false, true).GetString(buffer, 0, read);
+    }
+
+    private static LevelFileError TooLarge(long bytes) =>
+        new("", string.Format(CultureInfo.InvariantCulture, "is {0} bytes, more than the {1} a level file may have", bytes, MaxFileBytes));
 
     public static string ErrorLine(string fileName, string field, string problem) =>
         field.Length == 0
@@ -103,7 +138,7 @@ public static class LevelFileLoader
         var start = Required(level.Start, "start");
         Distance(start.Depth, "start.depth", 2f, 200f);
         start.Width = Distance(start.Width ?? 10f, "start.width", 1f, 500f);
-        start.Count = Count(start.Count ?? 1, "start.count", 1);
+        start.Count = Count(start.Count ?? 1, "start.count", 1, MaxStartCount);
 
         level.Background ??= new LevelFile.BackgroundData();
         level.Background.Top = Colour(level.Background.Top ?? "#6EC6F5", "background.top");
@@ -154,6 +189,7 @@ public static class LevelFileLoader
     {
         var message = e.Message;
         if (message.Contains("could not be mapped", StringComparison.Ordinal)) return "is not a known field";
+        if (message.Contains("Duplicate propert", StringComparison.Ordinal)) return "is given twice";
         if (message.Contains("could not be converted", StringComparison.Ordinal))
         {
             var expected = message.Contains("Boolean", StringComparison.Ordinal) ? "true or false"

@@ -15,7 +15,9 @@ public static class UpgradeEffects
     public static int StartCrowd(int startCount)
     {
         var data = MainData.Instance;
-        return data == null ? startCount : (int)MathF.Round(startCount * (data.netEffect / NetEffectAtLevel0));
+        if (data == null) return startCount;
+        var crowd = MathF.Round(startCount * (data.netEffect / NetEffectAtLevel0));
+        return crowd >= int.MaxValue ? int.MaxValue : (int)crowd;
     }
 
     /// <summary>Forward speed in flight for a designed speed of <paramref name="speedFly"/>.</summary>

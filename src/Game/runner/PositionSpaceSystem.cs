@@ -18,6 +18,12 @@ public class PositionSpaceSystem : Script
         Decrease = -1,
     }
 
+    /// <summary>
+    /// The largest crowd. Without a bound a few multiplying gates would ask for millions of followers and freeze the game;
+    /// the frame-cost benchmarks hold frame rate up to this size.
+    /// </summary>
+    public const int CrowdCap = 10_000;
+
     /// <summary>The one formation; the last one created wins.</summary>
     public static PositionSpaceSystem? Instance { get; private set; }
 
@@ -37,6 +43,12 @@ public class PositionSpaceSystem : Script
     public List<int> keysRemoved = new();
     public int lastSeries;
     public Mode mode = Mode.None;
+
+    /// <summary>The crowd never grows past this; an increase that would pass it fills the crowd to it.</summary>
+    public int maxFollowers = CrowdCap;
+
+    /// <summary>The crowd is at <see cref="maxFollowers"/>.</summary>
+    public bool IsFull => countFollowers >= maxFollowers;
 
     /// <summary>While a decrease runs, followers leave the list in one compaction at its end rather than one shift each.</summary>
     [NonSerialized] private bool _batchListRemoval;
@@ -137,10 +149,14 @@ public class PositionSpaceSystem : Script
     /// <summary>Changes the crowd by <paramref name="needCountObjects"/>: adds that many copies of <paramref name="follower"/>, or removes that many from the back.</summary>
     public void GetBonusParachutists(Follower? follower, int needCountObjects)
     {
-        if (needCountObjects > 0)
+        if (needCountObjects > 0 && IsFull)
+        {
+            mode = Mode.None;
+        }
+        else if (needCountObjects > 0)
         {
             mode = Mode.Increase;
-            Increase(follower, needCountObjects);
+            Increase(follower, Math.Min(needCountObjects, maxFollowers - countFollowers));
         }
         else if (needCountObjects < 0)
         {

@@ -52,15 +52,18 @@ public static class Functions
         if (axes is Axes.Z or Axes.XZ or Axes.YZ or Axes.XYZ) vector1.Z = vector2.Z;
     }
 
-    public static int Add(int x, int y) => x + y;
+    // Gate arithmetic saturates at the ends of the int range instead of wrapping: a huge crowd times a gate must stay huge.
+    public static int Add(int x, int y) => Saturate((long)x + y);
 
-    public static int Subtract(int x, int y) => x - y;
+    public static int Subtract(int x, int y) => Saturate((long)x - y);
 
-    public static int Multiply(int x, int y) => x * y;
+    public static int Multiply(int x, int y) => Saturate((long)x * y);
+
+    private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     /// <summary>
-    /// The quotient truncated toward zero; 0 for a divisor of 0. Dividing the smallest int by −1 wraps as the other operations
-    /// do, instead of throwing.
+    /// The quotient truncated toward zero; 0 for a divisor of 0. Dividing the smallest int by −1 gives the smallest int instead
+    /// of throwing.
     /// </summary>
     public static int Divide(int x, int y) => y switch
     {

@@ -5,14 +5,15 @@ namespace SkyCrowd.Game;
 
 /// <summary>
 /// The crowd count over the hero while the crowd flies: as the frame is drawn, after every camera has moved, it moves the
-/// marker over the hero and shows how many followers fly with it; at any other time the marker is hidden. The label is
-/// written again only when the count changes.
+/// marker over the hero and shows how many followers fly with it, with "MAX" once the crowd is at its cap; at any other
+/// time the marker is hidden. The label is written again only when the count changes.
 /// </summary>
 public class CrowdCountMarker : Script
 {
     public Text? countText;
 
     private int shownCount = -1;
+    private bool shownFull;
     private GameHost? _host;
     private Action<GameHost>? _place;
 
@@ -45,8 +46,9 @@ public class CrowdCountMarker : Script
 
         marker.Move(crowd.Transform);
         var count = crowd.countFollowers;
-        if (count == shownCount) return;
+        if (count == shownCount && crowd.IsFull == shownFull) return;
         shownCount = count;
-        if (countText != null) countText.Content = count.ToString(CultureInfo.InvariantCulture);
+        shownFull = crowd.IsFull;
+        if (countText != null) countText.Content = count.ToString(CultureInfo.InvariantCulture) + (crowd.IsFull ? " MAX" : "");
     }
 }

@@ -75,7 +75,7 @@ public sealed class LevelFileLoaderTests : IDisposable
         { "\"start\": { \"depth\": 10,", "\"start\": { \"depht\": 10,", "start.depht", "is not a known field (line 5)" },
         { "\"operation\": \"divinity\", \"amount\": 2", "\"operation\": \"times\", \"amount\": 2", "gates[0].left.operation", "\"times\" is not one of plus, minus, multiplication, divinity" },
         { "\"operation\": \"divinity\", \"amount\": 2", "\"operation\": \"divinity\", \"amount\": 0", "gates[0].left.amount", "at least 1" },
-        { "\"amount\": 3", "\"amount\": -3", "gates[0].right.amount", "-3 is outside 0 to 100000" },
+        { "\"amount\": 3", "\"amount\": -3", "gates[0].right.amount", "-3 is outside 0 to 100" },
         { "\"z\": 50", "\"z\": 250", "gates[0].z", "250 is outside 0 to 200" },
         { "\"width\": 6", "\"height\": 6", "walls[0].width", "is missing" },
         { "\"spawn\": \"stream\"", "\"spawn\": \"flood\"", "rockFalls[0].spawn", "not one of once, stream" },

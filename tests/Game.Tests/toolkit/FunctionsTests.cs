@@ -19,6 +19,19 @@ public sealed class FunctionsTests : IDisposable
     public void DivideTruncatesTowardZeroAndGives0ForAZeroDivisor(int x, int y, int expected) =>
         Assert.Equal(expected, Functions.Divide(x, y));
 
+    [Theory]
+    [InlineData(int.MaxValue, 2, int.MaxValue)]
+    [InlineData(100_000, 100_000, int.MaxValue)]
+    [InlineData(-3, int.MaxValue, int.MinValue)]
+    [InlineData(46_341, 46_341, int.MaxValue)]
+    [InlineData(46_340, 46_340, 2_147_395_600)]
+    public void MultiplyingStopsAtTheEndsOfTheIntRangeInsteadOfWrapping(int x, int y, int expected) =>
+        Assert.Equal(expected, Functions.Multiply(x, y));
+
+    [Fact]
+    public void AddingAndSubtractingStopAtTheEndsOfTheIntRange() =>
+        Assert.Equal((int.MaxValue, int.MinValue, int.MaxValue), (Functions.Add(int.MaxValue, 1), Functions.Subtract(int.MinValue, 1), Functions.Subtract(0, int.MinValue)));
+
     [Fact]
     public void GateArithmeticIsPlainIntArithmetic() =>
         Assert.Equal((12, -2, 35), (Functions.Add(5, 7), Functions.Subtract(5, 7), Functions.Multiply(5, 7)));

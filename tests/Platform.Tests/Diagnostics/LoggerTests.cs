@@ -52,4 +52,23 @@ public sealed class LoggerTests : IDisposable
         Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[Info\] first run$", lines[0]);
         Assert.EndsWith(" [Error] second run", lines[1]);
     }
+
+    [Fact]
+    public void ControlCharactersAreEscapedAndALineBreakCannotStartALineOfItsOwn()
+    {
+        var console = new StringWriter();
+        var file = _folder.File("escaped.log");
+        using (var logger = new Logger(new ConsoleLogSink(console), new FileLogSink(file)))
+        {
+            logger.Error("op \u001b[2J\r\n[Error] forged\u0007 \u202Eevil\u0085 tab\tkept, ünï 😀");
+        }
+
+        foreach (var written in new[] { console.ToString(), File.ReadAllText(file) })
+        {
+            Assert.Contains("op \\x1B[2J\n    [Error] forged\\x07 \\u202Eevil\\x85 tab\tkept, ünï 😀", written);
+            Assert.DoesNotContain('\u001b', written);
+            Assert.DoesNotContain('\r', written);
+            Assert.Equal(1, written.Split('\n').Count(line => line.Contains("[Error]", StringComparison.Ordinal) && !line.StartsWith("    ", StringComparison.Ordinal)));
+        }
+    }
 }

@@ -31,6 +31,11 @@ public sealed class GatePairKind : LevelObstacleKind<GatePairKind.Data>
 
     public override string Field => "gates";
 
+    public override int MaxItems => 100;
+
+    /// <summary>The largest multiplier: with the crowd capped, a larger one only fills the crowd to the cap sooner.</summary>
+    public const int MaxMultiplier = 100;
+
     protected override List<Data>? Items(LevelFile level) => level.Gates;
 
     protected override void SetItems(LevelFile level, List<Data> items) => level.Gates = items;
@@ -48,7 +53,8 @@ public sealed class GatePairKind : LevelObstacleKind<GatePairKind.Data>
     {
         var g = Required(gate, at);
         g.Operation = OneOf(Required(g.Operation, at + ".operation"), Operations, at + ".operation");
-        var amount = Count(Required(g.Amount, at + ".amount"), at + ".amount", 0);
+        var max = g.Operation == "multiplication" ? MaxMultiplier : PositionSpaceSystem.CrowdCap;
+        var amount = Count(Required(g.Amount, at + ".amount"), at + ".amount", 0, max);
         if (amount == 0 && g.Operation == "divinity") throw new LevelFileError(at + ".amount", "a division needs an amount of at least 1");
     }
 

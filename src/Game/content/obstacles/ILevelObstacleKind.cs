@@ -9,6 +9,9 @@ public interface ILevelObstacleKind
     /// <summary>The level file's field that lists this kind, like "walls".</summary>
     string Field { get; }
 
+    /// <summary>The most items of this kind a level may list: enough for any designed level, few enough to play at frame rate.</summary>
+    int MaxItems { get; }
+
     /// <summary>Checks every item of this kind and fills in its defaults; an absent list becomes an empty one.</summary>
     void Check(LevelFile level);
 

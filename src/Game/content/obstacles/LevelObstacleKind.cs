@@ -7,6 +7,8 @@ public abstract class LevelObstacleKind<TData> : ILevelObstacleKind where TData 
 {
     public abstract string Field { get; }
 
+    public abstract int MaxItems { get; }
+
     /// <summary>The kind's list in the level file, null when the file leaves it out.</summary>
     protected abstract List<TData>? Items(LevelFile level);
 
@@ -22,6 +24,7 @@ public abstract class LevelObstacleKind<TData> : ILevelObstacleKind where TData 
     {
         var items = Items(level) ?? new List<TData>();
         SetItems(level, items);
+        LevelCheck.Entries(items, Field, MaxItems);
         for (var i = 0; i < items.Count; i++)
         {
             var at = Field + "[" + i + "]";

@@ -26,6 +26,11 @@ public sealed class RockFallKind : LevelObstacleKind<RockFallKind.Data>
 
     public override string Field => "rockFalls";
 
+    // With rocks gone after five seconds, ten streams of 20 a second keep at most 1000 rocks falling.
+    public override int MaxItems => 10;
+
+    public const float MaxCountPerSecond = 20f;
+
     protected override List<Data>? Items(LevelFile level) => level.RockFalls;
 
     protected override void SetItems(LevelFile level, List<Data> items) => level.RockFalls = items;
@@ -37,7 +42,7 @@ public sealed class RockFallKind : LevelObstacleKind<RockFallKind.Data>
         fall.Y = Distance(fall.Y ?? 12f, at + ".y", 0f, 500f);
         Distance(fall.Width, at + ".width", 0.1f, 500f);
         fall.Depth = Distance(fall.Depth ?? 10f, at + ".depth", 0.1f, 500f);
-        fall.CountPerSecond = Distance(fall.CountPerSecond ?? 5f, at + ".countPerSecond", 0f, 1000f);
+        fall.CountPerSecond = Distance(fall.CountPerSecond ?? 5f, at + ".countPerSecond", 0f, MaxCountPerSecond);
         fall.Spawn = OneOf(Required(fall.Spawn, at + ".spawn"), SpawnModes, at + ".spawn");
         fall.Triggering = OneOf(fall.Triggering ?? "trigger", Triggerings, at + ".triggering");
     }

@@ -20,6 +20,11 @@ public sealed class ShooterKind : LevelObstacleKind<ShooterKind.Data>
 
     public override string Field => "shooters";
 
+    // Birds stay until their level is removed, so the shooters and their pace are held to a few birds a second in all.
+    public override int MaxItems => 8;
+
+    public const float MinCooldown = 0.5f;
+
     protected override List<Data>? Items(LevelFile level) => level.Shooters;
 
     protected override void SetItems(LevelFile level, List<Data> items) => level.Shooters = items;
@@ -32,7 +37,7 @@ public sealed class ShooterKind : LevelObstacleKind<ShooterKind.Data>
         shooter.Heading = Distance(Required(shooter.Heading, at + ".heading"), at + ".heading", -360f, 360f);
         shooter.Speed = Distance(shooter.Speed ?? 10f, at + ".speed", 0.1f, 200f);
         shooter.Repeating ??= true;
-        shooter.Cooldown = Distance(shooter.Cooldown ?? 2f, at + ".cooldown", 0.05f, 60f);
+        shooter.Cooldown = Distance(shooter.Cooldown ?? 2f, at + ".cooldown", MinCooldown, 60f);
     }
 
     protected override SceneObject Build(Data data, LevelBuild build)

@@ -35,6 +35,11 @@ public sealed class SwitchKind : LevelObstacleKind<SwitchKind.Data>
 
     public override string Field => "switches";
 
+    public override int MaxItems => 20;
+
+    public const int MaxDrives = 32;
+    public const int MaxSteps = 64;
+
     protected override List<Data>? Items(LevelFile level) => level.Switches;
 
     protected override void SetItems(LevelFile level, List<Data> items) => level.Switches = items;
@@ -46,8 +51,10 @@ public sealed class SwitchKind : LevelObstacleKind<SwitchKind.Data>
         sw.Width = Distance(sw.Width ?? 200f, at + ".width", 0.5f, 1000f);
         var drives = Required(sw.Drives, at + ".drives");
         if (drives.Count == 0) throw new LevelFileError(at + ".drives", "names nothing to drive");
+        Entries(drives, at + ".drives", MaxDrives);
         for (var d = 0; d < drives.Count; d++) Drive(Item(drives[d], at + ".drives[" + d + "]"), at + ".drives[" + d + "]", level);
         sw.Steps ??= new List<List<bool>> { AllTrue(drives.Count) };
+        Entries(sw.Steps, at + ".steps", MaxSteps);
         for (var s = 0; s < sw.Steps.Count; s++)
         {
             var step = Item(sw.Steps[s], at + ".steps[" + s + "]");
@@ -55,7 +62,7 @@ public sealed class SwitchKind : LevelObstacleKind<SwitchKind.Data>
                 throw new LevelFileError(at + ".steps[" + s + "]", "has " + step.Count + " flags for " + drives.Count + " drives");
         }
         sw.Random ??= false;
-        sw.CountActivate = Count(sw.CountActivate ?? 0, at + ".countActivate", 0);
+        sw.CountActivate = Count(sw.CountActivate ?? 0, at + ".countActivate", 0, MaxDrives);
         sw.Mode = OneOf(sw.Mode ?? "once", SpawnModes, at + ".mode");
         sw.Triggering = OneOf(sw.Triggering ?? "trigger", Triggerings, at + ".triggering");
         sw.TriggerName = string.IsNullOrWhiteSpace(sw.TriggerName) ? "Player" : sw.TriggerName;

@@ -19,6 +19,8 @@ public sealed class WallKind : LevelObstacleKind<WallKind.Data>
 
     public override string Field => "walls";
 
+    public override int MaxItems => 200;
+
     protected override List<Data>? Items(LevelFile level) => level.Walls;
 
     protected override void SetItems(LevelFile level, List<Data> items) => level.Walls = items;

@@ -44,7 +44,10 @@ public sealed class GameSession : IDisposable
         return catalogue.Resolve(startScene) != null ? null : $"no scene '{startScene}'; the scenes are {catalogue.Describe()}";
     }
 
-    /// <summary>Starts the game on <paramref name="host"/>; a start scene the catalogue lacks throws <see cref="ArgumentException"/>.</summary>
+    /// <summary>
+    /// Starts the game on <paramref name="host"/>; a start scene the catalogue lacks throws <see cref="ArgumentException"/>,
+    /// and a runner start scene without a single level to play throws <see cref="NoPlayableLevelException"/>.
+    /// </summary>
     public static GameSession Start(GameHost host, GameSessionOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -66,6 +69,8 @@ public sealed class GameSession : IDisposable
         var entry = host.Catalogue.Resolve(options.StartScene)
             ?? throw new ArgumentException($"no scene '{options.StartScene}'; the scenes are {host.Catalogue.Describe()}", nameof(options));
         host.StartScene(entry);
+        if (runner.Current is { } built && built.EditorDatabase.levelDatas.Count == 0)
+            throw new NoPlayableLevelException(Path.GetFullPath(options.LevelsFolder ?? LevelFileLoader.DefaultFolder));
         if (options.Level is { } level && runner.Current is { } scene) scene.MainData.currentLevel = level - 1;
 
         var recorder = Keep<LevelRunRecorder>(host, "LevelRunRecorder");
