@@ -14,7 +14,8 @@ namespace SkyCrowd.Desktop;
 /// closes); with it, the game runs on a fixed clock without one. Standard output carries exactly one JSON line, the run's
 /// report (with --list-commands, one JSON line per developer command instead). A bad command line (a scene not in the
 /// catalogue included),
-/// or a data folder that cannot be used, exits with 2; a window that cannot be opened exits with 1.
+/// or a data folder that cannot be used (held by another run, or no longer writable), or no playable level, exits with 2; a
+/// window that cannot be opened exits with 1. SIGTERM, SIGINT and SIGHUP end a run as closing the window does.
 /// </summary>
 internal static class Program
 {
