@@ -160,6 +160,12 @@ internal static class Program
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) return value;
         var name = (result.Parent as OptionResult)?.Option.Name ?? "the option";
+        // "--level --headless": the next option was taken as the value.
+        if (text.StartsWith("--", StringComparison.Ordinal))
+        {
+            result.AddError($"{name} needs a value.");
+            return null;
+        }
         result.AddError(long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
             ? $"{name} wants a whole number, and '{text}' is too large for one (at most {int.MaxValue} either side of 0)."
             : $"{name} wants a whole number, not '{text}'.");
