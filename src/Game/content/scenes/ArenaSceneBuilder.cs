@@ -180,6 +180,8 @@ public static class ArenaSceneBuilder
         flow.hint = SideSceneUI.Label("Pointer Hint", root, SideSceneUI.Centre, new Vector2(0f, -220f), new Vector2(1000f, 160f),
             "Click to fight\nmouse looks, W A S D walk, Shift runs, click swings; Esc frees the pointer", 38);
 
+        SideSceneUI.Button("ArenaLeaveButton", root, new Vector2(0f, 1f), new Vector2(120f, -70f), new Vector2(200f, 90f), new Color(0.3f, 0.34f, 0.45f, 0.9f),
+            "Back", flow.OnClick_Back, 40);
         flow.winPanel = Panel(root, "ArenaWinPanel", "ROOM CLEARED", new Color(0.15f, 0.45f, 0.25f, 0.95f), flow);
         flow.failPanel = Panel(root, "ArenaFailPanel", "YOU FELL", new Color(0.5f, 0.12f, 0.12f, 0.95f), flow);
     }
