@@ -4,7 +4,9 @@ using System.Text;
 namespace SkyCrowd.Platform;
 
 /// <summary>
-/// Appends log lines to a file, each prefixed with its UTC time and flushed at once so that a crash loses no line.
+/// Appends log lines to a file, each prefixed with its UTC time and flushed at once so that a crash loses no line. When
+/// the file can no longer be written (a full disk), the sink falls silent instead of failing every caller that logs; the
+/// other sinks still carry the lines.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -29,11 +31,32 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public static FileLogSink InFolder(string dataFolder, TimeProvider? clock = null) =>
         new(System.IO.Path.Combine(dataFolder, DefaultFileName), clock);
 
+    /// <summary>False once a write has failed; nothing more is written then.</summary>
+    public bool Writing { get; private set; } = true;
+
     public void Write(LogLevel level, string text)
     {
+        if (!Writing) return;
         var time = _clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-        _writer.WriteLine(time + " " + LogLine.Format(level, text));
+        try
+        {
+            _writer.WriteLine(time + " " + LogLine.Format(level, text));
+        }
+        catch (IOException)
+        {
+            Writing = false;
+        }
     }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // The last buffered bytes could not be written; every line before them was flushed as it came.
+        }
+    }
 }

@@ -71,4 +71,20 @@ public sealed class LoggerTests : IDisposable
             Assert.Equal(1, written.Split('\n').Count(line => line.Contains("[Error]", StringComparison.Ordinal) && !line.StartsWith("    ", StringComparison.Ordinal)));
         }
     }
+
+    [Fact]
+    public void AFullDiskSilencesTheLogFileAndTheOtherSinksGoOn()
+    {
+        // /dev/full fails every write as a full disk does.
+        Assert.True(File.Exists("/dev/full"));
+        var memory = new MemoryLogSink();
+        var full = new FileLogSink("/dev/full");
+        using var logger = new Logger(full, memory);
+
+        logger.Error("first");
+        logger.Error("second");
+
+        Assert.False(full.Writing);
+        Assert.Equal(["first", "second"], memory.Entries.Select(e => e.Text));
+    }
 }
