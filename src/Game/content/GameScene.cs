@@ -10,31 +10,64 @@ namespace SkyCrowd.Game;
 /// </summary>
 public sealed class GameScene
 {
-    private GameScene()
+    // The managers in their one order: walking the list builds each asleep with the designers' values and records it on
+    // the scene; the list keeps what wakes it, and Wake runs those in the same order. The routine host and helpers come
+    // first, then the game data, the level list and loader and the camera the levels move. The registry scans every
+    // object built so far; the UI manager binds its panels from that scan as it wakes, and the upgrade system takes its
+    // buttons from the bound panels. Last the flow controller, whose first frame creates the level, and what serves it.
+    private static readonly Func<GameScene, Action>[] Managers =
+    [
+        s => WakeOf(s.CoroutineActions = s.Create<CoroutineActions>("CoroutineActions")),
+        s => WakeOf(s.GeneralizedFunc = s.Create<GeneralizedFunc>("GeneralizedFunc")),
+        s => WakeOf(s.QLog = s.Create<QLog>("QLog")),
+        s => WakeOf(s.MainData = s.CreateMainData()),
+        s => WakeOf(s.EditorDatabase = s.CreateEditorDatabase()),
+        s => WakeOf(s.LevelManager = s.CreateLevelManager()),
+        s => WakeOf(s.CameraMover = s.CreateCameraRig()),
+        s => WakeOf(s.Collector = s.Create<CollectorScript>("CollectorScript")),
+        s => WakeOf(s.EventSystem = s.Create<EventSystem>("EventSystem")),
+        s => WakeOf(s.UIManager = MainCanvasBuilder.Build(s._host)),
+        s => WakeOf(s.UpgradeSystem = s.Create<UpgradeSystem>("UpgradeSystem")),
+        s => WakeOf(s.GameManager = s.CreateGameManager()),
+        s => WakeOf(s.ShowAds = s.Create<ShowAds>("ShowAds")),
+        s => WakeOf(s.AdsTimer = s.Create<AdsTimer>("AdsTimer")),
+        s => s.CreateEffects(),
+        s => WakeOf(s.SwipeSystem = s.CreateSwipeSystem()),
+        s => (s.AroundLevels = AroundLevelsBuilder.Build(s._host, s.UIManager)).Wake,
+        s => (s.GameFeel = GameFeelBuilder.Build(s._host, s.UIManager, s.AroundLevels)).Wake,
+    ];
+
+    private readonly GameHost _host;
+    private readonly string _levelsFolder;
+    private readonly List<Action> _wakes = new(Managers.Length);
+
+    private GameScene(GameHost host, string levelsFolder)
     {
+        _host = host;
+        _levelsFolder = levelsFolder;
     }
 
-    public CoroutineActions CoroutineActions { get; private init; } = null!;
-    public GeneralizedFunc GeneralizedFunc { get; private init; } = null!;
-    public QLog QLog { get; private init; } = null!;
-    public MainData MainData { get; private init; } = null!;
-    public GameManager GameManager { get; private init; } = null!;
-    public EditorDatabase EditorDatabase { get; private init; } = null!;
-    public LevelManager LevelManager { get; private init; } = null!;
-    public CameraMover CameraMover { get; private init; } = null!;
-    public CameraShake CameraShake { get; private init; } = null!;
-    public BackgroundScript Background { get; private init; } = null!;
+    public CoroutineActions CoroutineActions { get; private set; } = null!;
+    public GeneralizedFunc GeneralizedFunc { get; private set; } = null!;
+    public QLog QLog { get; private set; } = null!;
+    public MainData MainData { get; private set; } = null!;
+    public GameManager GameManager { get; private set; } = null!;
+    public EditorDatabase EditorDatabase { get; private set; } = null!;
+    public LevelManager LevelManager { get; private set; } = null!;
+    public CameraMover CameraMover { get; private set; } = null!;
+    public CameraShake CameraShake { get; private set; } = null!;
+    public BackgroundScript Background { get; private set; } = null!;
     public SceneTemplates Templates { get; private init; } = null!;
-    public ShowAds ShowAds { get; private init; } = null!;
-    public AdsTimer AdsTimer { get; private init; } = null!;
-    public EffectsManager EffectsManager { get; private init; } = null!;
-    public CollectorScript Collector { get; private init; } = null!;
-    public EventSystem EventSystem { get; private init; } = null!;
-    public UIManager UIManager { get; private init; } = null!;
-    public UpgradeSystem UpgradeSystem { get; private init; } = null!;
-    public SwipeSystem SwipeSystem { get; private init; } = null!;
-    public AroundLevelsBuilder.Parts AroundLevels { get; private init; } = null!;
-    public GameFeelBuilder.Parts GameFeel { get; private init; } = null!;
+    public ShowAds ShowAds { get; private set; } = null!;
+    public AdsTimer AdsTimer { get; private set; } = null!;
+    public EffectsManager EffectsManager { get; private set; } = null!;
+    public CollectorScript Collector { get; private set; } = null!;
+    public EventSystem EventSystem { get; private set; } = null!;
+    public UIManager UIManager { get; private set; } = null!;
+    public UpgradeSystem UpgradeSystem { get; private set; } = null!;
+    public SwipeSystem SwipeSystem { get; private set; } = null!;
+    public AroundLevelsBuilder.Parts AroundLevels { get; private set; } = null!;
+    public GameFeelBuilder.Parts GameFeel { get; private set; } = null!;
 
     /// <summary>
     /// Builds the scene on <paramref name="host"/> with the levels of <paramref name="levelsFolder"/> (by default the game's
@@ -54,11 +87,23 @@ public sealed class GameScene
         ArgumentNullException.ThrowIfNull(host);
         host.MakeCurrent();
 
-        var coroutineActions = Create<CoroutineActions>(host, "CoroutineActions");
-        var generalizedFunc = Create<GeneralizedFunc>(host, "GeneralizedFunc");
-        var qLog = Create<QLog>(host, "QLog");
+        var scene = new GameScene(host, levelsFolder ?? LevelFileLoader.DefaultFolder) { Templates = SceneTemplates.Build(host.Graphics) };
+        foreach (var manager in Managers) scene._wakes.Add(manager(scene));
+        configure?.Invoke(scene);
+        return scene;
+    }
 
-        var mainData = Create<MainData>(host, "MainData");
+    /// <summary>Wakes the managers in their fixed order.</summary>
+    public void Wake()
+    {
+        foreach (var wake in _wakes) wake();
+    }
+
+    private static Action WakeOf(Component manager) => () => manager.SceneObject.SetActive(true);
+
+    private MainData CreateMainData()
+    {
+        var mainData = Create<MainData>("MainData");
         mainData.clearPrefsOnStart = false;
         mainData.startWithMoney = false;
         mainData.interStartDelay = 30f;
@@ -68,97 +113,70 @@ public sealed class GameScene
         mainData.maxNetUpgradeLevel = 10;
         mainData.maxSpeedUpgradeLevel = 10;
         mainData.maxEarningUpgradeLevel = 10;
+        return mainData;
+    }
 
-        var gameManager = Create<GameManager>(host, "GameManager");
+    private GameManager CreateGameManager()
+    {
+        var gameManager = Create<GameManager>("GameManager");
         gameManager.isBig = false;
         gameManager.isWithoutUI = false;
         gameManager.guySize = 1.5f;
         gameManager.rollerSize = 0.66f;
+        return gameManager;
+    }
 
-        var showAds = Create<ShowAds>(host, "ShowAds");
-        var adsTimer = Create<AdsTimer>(host, "AdsTimer");
-
-        var templates = SceneTemplates.Build(host.Graphics);
-        var database = Create<EditorDatabase>(host, "EditorDatabase");
-        var builder = new LevelTemplateBuilder(host.Graphics, templates);
-        foreach (var entry in LevelFileLoader.LoadFolder(levelsFolder ?? LevelFileLoader.DefaultFolder))
+    /// <summary>The level list: one level template and one background per level file.</summary>
+    private EditorDatabase CreateEditorDatabase()
+    {
+        var database = Create<EditorDatabase>("EditorDatabase");
+        var builder = new LevelTemplateBuilder(_host.Graphics, Templates);
+        foreach (var entry in LevelFileLoader.LoadFolder(_levelsFolder))
         {
             database.levelDatas.Add(builder.Build(entry.Name, entry.Level));
             database.backgroundColors.Add(LevelTemplateBuilder.BackgroundMaterial(entry.Name, entry.Level));
         }
-        var levelManager = Create<LevelManager>(host, "LevelManager");
-        levelManager.alwaysLoadLevelId = -1;
-
-        var (rig, shake, background) = CameraRig(host);
-        Light(host);
-        var effects = EffectContent.Build(host, rig.Transform.Find("Lens")!);
-        var collector = Create<CollectorScript>(host, "CollectorScript");
-        var eventSystem = Create<EventSystem>(host, "EventSystem");
-        var ui = MainCanvasBuilder.Build(host);
-        var aroundLevels = AroundLevelsBuilder.Build(host, ui);
-        var gameFeel = GameFeelBuilder.Build(host, ui, aroundLevels);
-        var upgrades = Create<UpgradeSystem>(host, "UpgradeSystem");
-        var swipes = Create<SwipeSystem>(host, "SwipeSystem");
-        swipes.SceneObject.AddComponent<SwipeDetector>();
-        swipes.isListeningSwipes = true;
-
-        var scene = new GameScene
-        {
-            CoroutineActions = coroutineActions,
-            GeneralizedFunc = generalizedFunc,
-            QLog = qLog,
-            MainData = mainData,
-            GameManager = gameManager,
-            EditorDatabase = database,
-            LevelManager = levelManager,
-            CameraMover = rig,
-            CameraShake = shake,
-            Background = background,
-            Templates = templates,
-            ShowAds = showAds,
-            AdsTimer = adsTimer,
-            EffectsManager = effects,
-            Collector = collector,
-            EventSystem = eventSystem,
-            UIManager = ui,
-            UpgradeSystem = upgrades,
-            SwipeSystem = swipes,
-            AroundLevels = aroundLevels,
-            GameFeel = gameFeel,
-        };
-        configure?.Invoke(scene);
-        return scene;
+        return database;
     }
 
-    /// <summary>Wakes the managers in their fixed order.</summary>
-    public void Wake()
+    private LevelManager CreateLevelManager()
     {
-        var scene = this;
-        // The routine host and helpers first, then the game data, the level list and loader and the camera the levels
-        // move, and last the flow controller, whose first frame creates the level.
-        scene.CoroutineActions.SceneObject.SetActive(true);
-        scene.GeneralizedFunc.SceneObject.SetActive(true);
-        scene.QLog.SceneObject.SetActive(true);
-        scene.MainData.SceneObject.SetActive(true);
-        scene.EditorDatabase.SceneObject.SetActive(true);
-        scene.LevelManager.SceneObject.SetActive(true);
-        scene.CameraMover.SceneObject.SetActive(true);
-        // The registry scans every object built so far; the UI manager binds its panels from that scan as it wakes, and
-        // the upgrade system takes its buttons from the bound panels.
-        scene.Collector.SceneObject.SetActive(true);
-        scene.EventSystem.SceneObject.SetActive(true);
-        scene.UIManager.SceneObject.SetActive(true);
-        scene.UpgradeSystem.SceneObject.SetActive(true);
-        // The coin burst puts the main canvas in camera mode, so the coins meet the money icon drawn on its plane.
-        scene.EffectsManager.canvas ??= scene.UIManager.GetComponent<Canvas>();
-        scene.EffectsManager.m_moneyIcon ??= scene.UIManager.playerStatusPanel.moneyIcon?.RectTransform;
-        scene.GameManager.SceneObject.SetActive(true);
-        scene.ShowAds.SceneObject.SetActive(true);
-        scene.AdsTimer.SceneObject.SetActive(true);
-        scene.EffectsManager.SceneObject.SetActive(true);
-        scene.SwipeSystem.SceneObject.SetActive(true);
-        scene.AroundLevels.Wake();
-        scene.GameFeel.Wake();
+        var levelManager = Create<LevelManager>("LevelManager");
+        levelManager.alwaysLoadLevelId = -1;
+        return levelManager;
+    }
+
+    /// <summary>The camera rig with its shake and background, and the sun.</summary>
+    private CameraMover CreateCameraRig()
+    {
+        var (rig, shake, background) = CameraRig(_host);
+        CameraShake = shake;
+        Background = background;
+        Light(_host);
+        return rig;
+    }
+
+    /// <summary>
+    /// The effects under the camera's lens. The coin burst puts the main canvas in camera mode, so the coins meet the money
+    /// icon drawn on its plane: both are taken from the UI manager, which has bound its panels by the time the effects wake.
+    /// </summary>
+    private Action CreateEffects()
+    {
+        var effects = EffectsManager = EffectContent.Build(_host, CameraMover.Transform.Find("Lens")!);
+        return () =>
+        {
+            effects.canvas ??= UIManager.GetComponent<Canvas>();
+            effects.m_moneyIcon ??= UIManager.playerStatusPanel.moneyIcon?.RectTransform;
+            effects.SceneObject.SetActive(true);
+        };
+    }
+
+    private SwipeSystem CreateSwipeSystem()
+    {
+        var swipes = Create<SwipeSystem>("SwipeSystem");
+        swipes.SceneObject.AddComponent<SwipeDetector>();
+        swipes.isListeningSwipes = true;
+        return swipes;
     }
 
     /// <summary>
@@ -202,9 +220,9 @@ public sealed class GameScene
         light.Intensity = 1f;
     }
 
-    private static T Create<T>(GameHost host, string name) where T : Component, new()
+    private T Create<T>(string name) where T : Component, new()
     {
-        var obj = new SceneObject(name, host.Scene);
+        var obj = new SceneObject(name, _host.Scene);
         obj.SetActive(false);
         return obj.AddComponent<T>();
     }

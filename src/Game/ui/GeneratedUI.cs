@@ -25,24 +25,25 @@ public abstract class GeneratedUI : Script
     public ControllBonesPanel controllBonesPanel = new();
     public UpgradesPanel upgradesPanel = new();
 
-    /// <summary>Binds the canvas and then every panel record, in declaration order; each miss is logged and the rest still binds.</summary>
+    /// <summary>
+    /// Every panel record, in the one order they bind and are laid out in; a fresh array each call, so it always holds the
+    /// records the fields hold now.
+    /// </summary>
+    public Panel[] Panels() =>
+        [sideBoostButtonPanel, tapToStartPanel, levelRewardPanel, levelLosePanel, playerStatusPanel, controllBonesPanel, upgradesPanel];
+
+    /// <summary>Binds the canvas and then every panel record, in the order of <see cref="Panels"/>; each miss is logged and the rest still binds.</summary>
     public void LinkAll()
     {
         CollectorScript.Instance?.InitProperty(ref canvas, CanvasName);
         if (canvas is not { IsAlive: true }) Log.Info("Cant init canvas");
-        sideBoostButtonPanel.Link();
-        tapToStartPanel.Link();
-        levelRewardPanel.Link();
-        levelLosePanel.Link();
-        playerStatusPanel.Link();
-        controllBonesPanel.Link();
-        upgradesPanel.Link();
+        foreach (var panel in Panels()) panel.Link();
     }
 
     /// <summary>Puts every panel root back at the canvas centre, where the game shows it.</summary>
     public void PositionGameReady()
     {
-        for (var i = 0; i < 7; i++) PanelAt(i).current!.Transform.LocalPosition = Vector3.Zero;
+        foreach (var panel in Panels()) panel.current!.Transform.LocalPosition = Vector3.Zero;
     }
 
     /// <summary>Lays the panel roots side by side, one screen width apart, so each can be edited on its own.</summary>
@@ -50,31 +51,21 @@ public abstract class GeneratedUI : Script
     {
         var pixelWidth = Camera.Main?.PixelWidth ?? Screen.Width;
         var canvasScale = canvas!.Transform.LossyScale.X;
-        for (var i = 0; i < 7; i++)
-            PanelAt(i).current!.Transform.LocalPosition = new Vector3((i + 1) * pixelWidth / canvasScale, 0f, 0f);
+        var panels = Panels();
+        for (var i = 0; i < panels.Length; i++)
+            panels[i].current!.Transform.LocalPosition = new Vector3((i + 1) * pixelWidth / canvasScale, 0f, 0f);
     }
 
     public void ShowAllUI()
     {
-        for (var i = 0; i < 7; i++) PanelAt(i).current!.Transform.GetChild(0).LocalScale = Vector3.One;
+        foreach (var panel in Panels()) panel.current!.Transform.GetChild(0).LocalScale = Vector3.One;
     }
 
     /// <summary>Shrinks the first child of every panel root in x and y; z stays 1.</summary>
     public void HideAllUI()
     {
-        for (var i = 0; i < 7; i++) PanelAt(i).current!.Transform.GetChild(0).LocalScale = new Vector3(0f, 0f, 1f);
+        foreach (var panel in Panels()) panel.current!.Transform.GetChild(0).LocalScale = new Vector3(0f, 0f, 1f);
     }
-
-    private Panel PanelAt(int index) => index switch
-    {
-        0 => sideBoostButtonPanel,
-        1 => tapToStartPanel,
-        2 => levelRewardPanel,
-        3 => levelLosePanel,
-        4 => playerStatusPanel,
-        5 => controllBonesPanel,
-        _ => upgradesPanel,
-    };
 
     /// <summary>
     /// What every panel record has: the root named like the record's type, its animation controller, the binding of the
