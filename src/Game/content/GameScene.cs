@@ -14,7 +14,8 @@ public sealed class GameScene
     // the scene; the list keeps what wakes it, and Wake runs those in the same order. The routine host and helpers come
     // first, then the game data, the level list and loader and the camera the levels move. The registry scans every
     // object built so far; the UI manager binds its panels from that scan as it wakes, and the upgrade system takes its
-    // buttons from the bound panels. Last the flow controller, whose first frame creates the level, and what serves it.
+    // buttons from the bound panels. Then the flow controller, whose first frame creates the level, and after it the ads,
+    // the effects, the swipes and the systems around the levels.
     private static readonly Func<GameScene, Action>[] Managers =
     [
         s => WakeOf(s.CoroutineActions = s.Create<CoroutineActions>("CoroutineActions")),
