@@ -3,15 +3,22 @@ namespace SkyCrowd.Desktop.Tests;
 public class PaintRunTests
 {
     [Fact]
-    public void AnAutoplayedBoardLeavesItsPictureInTheFolderItRanFrom()
+    public void AnAutoplayedBoardLeavesItsPictureInTheFolderItRanFrom() =>
+        PaintAndCheck(folder => GameProcess.RunIn(folder, "--headless", "--scene", "Paint", "--autoplay", "--frames", "320",
+            "--data-dir", Path.Combine(folder, "data")));
+
+    [WindowFact]
+    public void TheWindowPaintsOnTheGraphicsDeviceAndSavesTheSamePicture() =>
+        PaintAndCheck(folder => GameProcess.RunInWindowFrom(folder, "--scene", "Paint", "--autoplay", "--frames", "320",
+            "--data-dir", Path.Combine(folder, "data")));
+
+    private static void PaintAndCheck(Func<string, (int ExitCode, string Stdout, string Stderr)> run)
     {
         var folder = Path.Combine(Path.GetTempPath(), "skycrowd-paint-run-" + Guid.NewGuid().ToString("N"));
-        var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(folder);
         try
         {
-            var (code, stdout, stderr) = GameProcess.RunIn(folder, "--headless", "--scene", "Paint", "--autoplay", "--frames", "320",
-                "--data-dir", data);
+            var (code, stdout, stderr) = run(folder);
 
             Assert.True(code == 0, stderr);
             Assert.Equal("Paint", GameProcess.Report(stdout).GetProperty("scene").GetString());

@@ -48,6 +48,15 @@ internal static class GameProcess
         return Run(start, TimeSpan.FromMinutes(4), "The game did not close its window.");
     }
 
+    /// <summary>A run in a window on a virtual X display, started in <paramref name="folder"/> as its current directory.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) RunInWindowFrom(string folder, params string[] args)
+    {
+        var start = Start(XvfbRun!, ["-a", "-s", "-screen 0 1024x1280x24", "dotnet"], args);
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        start.WorkingDirectory = folder;
+        return Run(start, TimeSpan.FromMinutes(4), "The game did not close its window.");
+    }
+
     /// <summary>The one line of report a run prints.</summary>
     public static JsonElement Report(string stdout)
     {
