@@ -106,6 +106,22 @@ public class SpritePainterTests
     }
 
     [Fact]
+    public void OnlyTheBoardAndTheMugTakePaintNotThePicturesBesideThem()
+    {
+        using var board = new PaintBoard();
+        var screen = board.MainCamera.WorldToScreenPoint(board.Host.Scene.FindObject("Saved Picture")!.Transform.Position);
+
+        board.Drag(new Vector2(screen.X - 20f, screen.Y), new Vector2(screen.X + 20f, screen.Y), 10);
+        board.Host.Step();
+
+        Assert.DoesNotContain(board.PaintRT.Pixels, p => p.a > 0);
+        var mug = board.MainCamera.WorldToScreenPoint(board.Host.Scene.FindObject("Mug")!.Transform.Position);
+        board.Drag(new Vector2(mug.X - 20f, mug.Y), new Vector2(mug.X + 20f, mug.Y), 10);
+        board.Host.Step();
+        Assert.Contains(board.PaintRT.Pixels, p => p.a > 200);
+    }
+
+    [Fact]
     public void ClearWipesThePainting()
     {
         using var board = new PaintBoard();

@@ -34,8 +34,7 @@ public static class ArenaSceneBuilder
         ArgumentNullException.ThrowIfNull(host);
         host.MakeCurrent();
         new SceneObject("CoroutineActions", host.Scene).AddComponent<CoroutineActions>();
-        var data = new SceneObject("MainData", host.Scene).AddComponent<MainData>();
-        data.maxNetUpgradeLevel = data.maxSpeedUpgradeLevel = data.maxEarningUpgradeLevel = 10;
+        new SceneObject("MainData", host.Scene).AddComponent<MainData>();
         new SceneObject("GameManager", host.Scene).AddComponent<GameManager>();
 
         var cameraObject = new SceneObject("Main Camera", host.Scene) { Tag = Camera.MainCameraTag };

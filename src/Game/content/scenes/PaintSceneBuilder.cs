@@ -74,11 +74,11 @@ public static class PaintSceneBuilder
             new Vector3(0.74f, 0.545f, 0.74f));
 
         var savedMaterial = new Material(Shader.Find("Unlit/Texture")!) { Name = "Saved Picture" };
-        Shape(host, PrimitiveType.Quad, "Saved Picture", savedMaterial, new Vector3(0.95f, -1.35f, 0f), new Vector3(0.9f, 0.9f, 1f));
+        Visual(host, PrimitiveType.Quad, "Saved Picture", savedMaterial, new Vector3(0.95f, -1.35f, 0f), new Vector3(0.9f, 0.9f, 1f));
 
         var (container, background, paintCamera) = PaintRig(host, paintRT);
         var maskRT = MaskDemo(host, paintRT);
-        Shape(host, PrimitiveType.Quad, "Mask Demo", new Material(Shader.Find("Unlit/Texture")!) { Name = "Mask Demo", MainTexture = maskRT },
+        Visual(host, PrimitiveType.Quad, "Mask Demo", new Material(Shader.Find("Unlit/Texture")!) { Name = "Mask Demo", MainTexture = maskRT },
             new Vector3(0f, -1.35f, 0f), new Vector3(0.9f, 0.9f, 1f));
 
         var brushTexture = BrushTexture();
