@@ -10,6 +10,7 @@ public static class GameCatalogue
         ArgumentNullException.ThrowIfNull(runner);
         var catalogue = new SceneCatalogue();
         catalogue.Register(RunnerSceneBuilder.BuildIndex, RunnerSceneBuilder.Name, runner.Build);
+        catalogue.Register(MarketSceneBuilder.BuildIndex, MarketSceneBuilder.Name, MarketSceneBuilder.Build);
         catalogue.Register(ArenaSceneBuilder.BuildIndex, ArenaSceneBuilder.Name, ArenaSceneBuilder.Build);
         catalogue.Register(PaintSceneBuilder.BuildIndex, PaintSceneBuilder.Name, PaintSceneBuilder.Build);
         return catalogue;
