@@ -8,7 +8,7 @@ namespace SkyCrowd.Desktop;
 
 /// <summary>
 /// What a run ended with: the game state, money, level counter, frames run, the progression events sent, the levels
-/// played, a hash of the poses the simulation left, the scene it ended in and the developer commands it ran.
+/// played, a hash of the poses the simulation left, the scene it ended in, the developer commands it ran and the trades made.
 /// </summary>
 internal sealed record RunReport(string State, double Money, int CurrentLevel, int Frames, IReadOnlyList<string> Analytics, int ScriptErrors)
 {
@@ -47,6 +47,8 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
         var flow = host.Scene.FindObjectOfType<ArenaFlow>(includeInactive: true);
         return flow == null ? null : new ArenaOutcome(flow.result.ToString().ToLowerInvariant(), ArenaFlow.EnemiesLeft, ArenaFlow.PlayerHp);
     }
+    /// <summary>The trades made at the market, in order.</summary>
+    public IReadOnlyList<TradeRecorder.Trade> Trades { get; init; } = [];
 
     /// <summary>The report of a session that ran <paramref name="frames"/> frames.</summary>
     public static RunReport Of(GameSession session, int frames)
@@ -65,6 +67,7 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
             DailyReward = DailyRewardChest.Current.ToString().ToLowerInvariant(),
             Arena = ArenaOf(host),
             Sounds = new SortedDictionary<string, int>(new Dictionary<string, int>(host.Audio.Counts), StringComparer.Ordinal),
+            Trades = session.Trades.trades,
         };
     }
 
@@ -101,6 +104,7 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
             writer.WriteStartObject("sounds");
             foreach (var (name, count) in Sounds) writer.WriteNumber(name, count);
             writer.WriteEndObject();
+            WriteTrades(writer);
             writer.WriteEndObject();
         }
 
@@ -116,6 +120,23 @@ internal sealed record RunReport(string State, double Money, int CurrentLevel, i
             writer.WriteString("text", command.Text);
             writer.WriteBoolean("ok", command.Ok);
             if (command.Error != null) writer.WriteString("error", command.Error);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
+    }
+
+    private void WriteTrades(Utf8JsonWriter writer)
+    {
+        writer.WriteStartArray("trades");
+        foreach (var trade in Trades)
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("mercantId", trade.mercantId);
+            writer.WriteString("location", trade.location);
+            writer.WriteNumber("itemPrice", trade.itemPrice);
+            writer.WriteNumber("offer", trade.offer);
+            writer.WriteString("result", trade.result);
+            writer.WriteNumber("moneyAfter", trade.moneyAfter);
             writer.WriteEndObject();
         }
         writer.WriteEndArray();

@@ -23,6 +23,14 @@ public class WayPoint : Script
     /// <summary>As <see cref="GetNeighborPoints"/>, over built links only.</summary>
     public List<WayPoint> GetBuiltNeighborPoints() => Neighbors(builtOnly: true);
 
+    /// <summary>Forgets every link of this point; outside play only.</summary>
+    [DevCommand]
+    private void Editor_RemoveLinks()
+    {
+        if (!SceneMode.OutsidePlay(this, nameof(Editor_RemoveLinks))) return;
+        wayLinks = new List<WayLink>();
+    }
+
     private List<WayPoint> Neighbors(bool builtOnly)
     {
         var neighbors = new List<WayPoint>(wayLinks.Count);

@@ -109,17 +109,21 @@ public class WayPointSystem : Script
         return link != null && (!isBuiltOnly || link.isBuilt);
     }
 
+    /// <summary>Destroys every registered point (at once outside play, at the end of the frame during play) and forgets them.</summary>
+    [DevCommand]
     public void DestroyPoints()
     {
         foreach (var point in wayPoints)
-            if (point.IsAlive) SceneObject.Destroy(point.SceneObject);
+            if (point.IsAlive) SceneMode.DestroyByMode(point.SceneObject);
         wayPoints = new List<WayPoint>();
     }
 
+    /// <summary>Destroys every registered link (at once outside play, at the end of the frame during play) and forgets them.</summary>
+    [DevCommand]
     public void DestroyLinks()
     {
         foreach (var link in wayLinks)
-            if (link.IsAlive) SceneObject.Destroy(link.SceneObject);
+            if (link.IsAlive) SceneMode.DestroyByMode(link.SceneObject);
         wayLinks = new List<WayLink>();
     }
 
@@ -127,6 +131,7 @@ public class WayPointSystem : Script
     /// Fills <see cref="pathMap"/> for every ordered pair of registered points that has a route, logging each pair it
     /// enters, then the number of entries.
     /// </summary>
+    [DevCommand]
     public void BuildPath()
     {
         foreach (var link in wayLinks) link.CalcDistance();
@@ -212,6 +217,13 @@ public class WayPointSystem : Script
         return sum;
     }
 
+
+    /// <summary>The designer's probe: the next hop from <see cref="testPathFrom"/> toward <see cref="testPathTo"/>.</summary>
+    [DevCommand]
+    private void TestFromTo()
+    {
+        if (testPathFrom != null && testPathTo != null && pathMap.TryGetValue((testPathFrom, testPathTo), out var next)) testNextPoint = next;
+    }
 
     private static void TryAdd(Dictionary<(WayPoint, WayPoint), WayPoint> table, WayPoint from, WayPoint to, WayPoint next) => table[(from, to)] = next;
 }

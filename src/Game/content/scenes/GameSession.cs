@@ -31,6 +31,9 @@ public sealed class GameSession : IDisposable
     public SceneCatalogue Catalogue => Host.Catalogue;
     public LevelRunRecorder Recorder { get; }
 
+    /// <summary>The trades made at the market, kept across scene loads.</summary>
+    public TradeRecorder Trades { get; private init; } = null!;
+
     /// <summary>The runner scene while it is the scene loaded, else null.</summary>
     public GameScene? Runner => _runner.Current is { } runner && runner.MainData.IsAlive ? runner : null;
 
@@ -74,9 +77,11 @@ public sealed class GameSession : IDisposable
         if (options.Level is { } level && runner.Current is { } scene) scene.MainData.currentLevel = level - 1;
 
         var recorder = Keep<LevelRunRecorder>(host, "LevelRunRecorder");
+        var trades = Keep<TradeRecorder>(host, "TradeRecorder");
         if (options.Autoplay)
         {
             Keep<AutoplayBot>(host, "AutoplayBot");
+            Keep<MarketAutoplayBot>(host, "MarketAutoplayBot");
             Keep<PaintAutoplay>(host, "PaintAutoplay");
             Keep<ArenaFighterBot>(host, "ArenaFighterBot");
         }
@@ -90,7 +95,7 @@ public sealed class GameSession : IDisposable
                 info, prefsAtStart!));
         }
         var replayer = options.Replay is { } file ? new InputReplayer(host, file) : null;
-        return new GameSession(host, runner, recorder, input, replayer);
+        return new GameSession(host, runner, recorder, input, replayer) { Trades = trades };
     }
 
     private static T Keep<T>(GameHost host, string name) where T : Component, new()

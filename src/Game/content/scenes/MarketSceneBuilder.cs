@@ -44,7 +44,8 @@ public static class MarketSceneBuilder
         data.maxSpeedUpgradeLevel = 10;
         data.maxEarningUpgradeLevel = 10;
         Manager<IndependedMoveSystem>("IndependedMoveSystem");
-        var wayPoints = Manager<WayPointSystem>("WayPointSystem");
+        // Awake before the street, so its points and links find it as they wake.
+        var wayPoints = new SceneObject("WayPointSystem", host.Scene).AddComponent<WayPointSystem>();
         var level = Manager<Level>("MarketLevel");
 
         Camera(host);
@@ -146,8 +147,8 @@ public static class MarketSceneBuilder
         location.exitMercantPoints.Add(ContentShapes.Empty("Exit0", t, new Vector3(3.5f, 0f, 3f)).Transform);
         location.exitMercantPoints.Add(ContentShapes.Empty("Exit1", t, new Vector3(9.5f, 0f, 4.5f)).Transform);
 
-        var streetA = ContentShapes.Empty("StreetWest", t, new Vector3(-11f, 0f, 9.5f)).Transform;
-        var streetB = ContentShapes.Empty("StreetEast", t, new Vector3(11f, 0f, 9.5f)).Transform;
+        var streetA = ContentShapes.Empty("StreetWest", t, new Vector3(-11f, 0f, 5.4f)).Transform;
+        var streetB = ContentShapes.Empty("StreetEast", t, new Vector3(11f, 0f, 5.4f)).Transform;
         Passer(t, merchant, "Passer0", index, new List<Transform> { streetA, streetB }, new Vector2(9f, 12f));
         Passer(t, merchant, "Passer1", index, new List<Transform> { streetB, streetA }, new Vector2(10f, 14f));
         return location;
@@ -262,7 +263,7 @@ public static class MarketSceneBuilder
         var tradeButton = MainCanvasBuilder.MakeButton("TradeButton", root.Transform, new Vector2(250f, 170f), new Vector2(380f, 170f),
             new Color(0.22f, 0.72f, 0.34f), bottom);
         MainCanvasBuilder.Label("Label", tradeButton.Transform, "TRADE", 60);
-        var back = MainCanvasBuilder.MakeButton("BackButton", root.Transform, new Vector2(150f, -340f), new Vector2(260f, 100f),
+        var back = MainCanvasBuilder.MakeButton("BackButton", root.Transform, new Vector2(150f, -500f), new Vector2(260f, 100f),
             new Color(0.45f, 0.47f, 0.52f), new Vector2(0f, 1f));
         MainCanvasBuilder.Label("Label", back.Transform, "< RUNNER", 44);
         return root;

@@ -171,12 +171,15 @@ public class MarketTrade : Script
         moves.Move(goods, location.botDropZone!.Position, mercant.DropTime, true);
         moves.Move(coins, location.playerDropZone!.Position, mercant.DropTime, true);
         yield return new WaitForSeconds(mercant.ExchangeTime);
+        // The exchange clip falls back to idle as it ends; the next clip starts a frame later, not under it.
+        yield return null;
 
         mercant.PlayTake();
         player?.PlayTakeAnimation();
         moves.Move(goods, mercant.recieverTr!.Position, mercant.TakeInTime, true, () => moves.Attach(goods, mercant.recieverTr));
         moves.Move(coins, player?.recieveTr?.Position ?? coins.Position, mercant.TakeInTime, true, () => player?.ShowItemInRecieveHand(coins));
         yield return new WaitForSeconds(mercant.TakeTime);
+        yield return null;
 
         var offer = offers[slot];
         var happy = offer >= itemPrice;
@@ -186,6 +189,7 @@ public class MarketTrade : Script
         data.AddMoney(Math.Max(offer - itemPrice, -data.money));
         TradeRecorder.Find().trades.Add(new TradeRecorder.Trade(_ids[slot], location.Name, itemPrice, offer, happy ? "Happy" : "Sad", data.money));
         yield return new WaitForSeconds(happy ? mercant.HappyTime : mercant.SadTime);
+        yield return null;
 
         MercantMover.Instance!.MoveMercantOut(slot);
         yield return new WaitForSeconds(mercant.takeSelfAnimation?.Length ?? 1f);
