@@ -163,7 +163,8 @@ public sealed class BonusControllerTests : IDisposable
         using var game = new TestGame();
         var screens = new Screens(game);
         var boost = game.Scene.AroundLevels.ClickBoost;
-        var world = new Vector2(540f, 700f);
+        // Clear of the start screen's buttons, the side-scene row included, so the first tap lands on the world.
+        var world = new Vector2(80f, 700f);
         game.Host.Step();
         screens.Settle();
 
