@@ -50,6 +50,7 @@ public sealed partial class Animator
 
         if (!Pose(_output)) return;
         _bindings!.Apply(_output);
+        RunIK();
     }
 
     /// <summary>Computes the pose of this moment into <paramref name="pose"/>; false when a clip changed and the binding was renewed instead.</summary>
