@@ -6,10 +6,15 @@ namespace SkyCrowd.Game;
 /// <summary>The texture conversions the painter and the masks share: render target to texture, any texture to texture, texture to sprite.</summary>
 public static class TextureConvert
 {
-    /// <summary>A new 8-bit RGBA texture without mipmaps holding the pixels of <paramref name="rTex"/>; the active target is put back.</summary>
+    /// <summary>
+    /// A new 8-bit RGBA texture without mipmaps holding the pixels of <paramref name="rTex"/> (one released earlier is
+    /// reused when the host has one of that size); the active target is put back.
+    /// </summary>
     public static Texture2D ToTexture2D(RenderTexture rTex)
     {
-        var texture = new Texture2D(rTex.Width, rTex.Height, TextureFormat.RGBA32, false) { Name = rTex.Name };
+        var graphics = GameHost.Current?.Graphics ?? throw new InvalidOperationException("Reading a render texture needs a running host.");
+        var texture = graphics.RentTexture(rTex.Width, rTex.Height, TextureFormat.RGBA32);
+        texture.Name = rTex.Name;
         var previous = RenderTexture.Active;
         RenderTexture.Active = rTex;
         texture.ReadPixels(new Rect(0, 0, rTex.Width, rTex.Height), 0, 0);

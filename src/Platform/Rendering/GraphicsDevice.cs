@@ -16,6 +16,7 @@ public sealed class GraphicsDevice
     private Material? _defaultMaterial;
     private Light? _sun;
     private readonly List<RenderTexture> _temporaries = new();
+    private readonly List<Texture2D> _spareTextures = new();
 
     internal GraphicsDevice(GameHost host)
     {
@@ -83,10 +84,35 @@ public sealed class GraphicsDevice
     /// <summary>Raised when the game is done with a texture, so whoever keeps a device copy of it frees that at once.</summary>
     public event Action<Texture>? TextureReleased;
 
-    /// <summary>Says the game no longer uses <paramref name="texture"/>: textures replaced every frame must not wait for a sweep.</summary>
+    /// <summary>
+    /// Says the game no longer uses <paramref name="texture"/>: textures replaced every frame must not wait for a sweep. A
+    /// released texture without mipmaps may come back from <see cref="RentTexture"/>, so nothing may keep using it.
+    /// </summary>
     public void ReleaseTexture(Texture? texture)
     {
-        if (texture != null) TextureReleased?.Invoke(texture);
+        if (texture == null) return;
+        TextureReleased?.Invoke(texture);
+        if (texture is not Texture2D { MipmapCount: 1 } spare || _spareTextures.Contains(spare)) return;
+        _spareTextures.Add(spare);
+        if (_spareTextures.Count > 4) _spareTextures.RemoveAt(0);
+    }
+
+    /// <summary>
+    /// A texture without mipmaps of this size and format for the caller to fill: one released earlier when there is one
+    /// (its pixels are whatever they were), else a new one. Conversions made every frame then allocate nothing.
+    /// </summary>
+    public Texture2D RentTexture(int width, int height, TextureFormat format)
+    {
+        for (var i = 0; i < _spareTextures.Count; i++)
+        {
+            var t = _spareTextures[i];
+            if (t.Width != width || t.Height != height || t.Format != format) continue;
+            _spareTextures.RemoveAt(i);
+            t.FilterMode = FilterMode.Bilinear;
+            t.WrapMode = TextureWrapMode.Repeat;
+            return t;
+        }
+        return new Texture2D(width, height, format, false);
     }
 
     /// <summary>The shared mesh of a built-in shape; built once per host.</summary>

@@ -84,6 +84,28 @@ public class TextureTests : IDisposable
     }
 
     [Fact]
+    public void AReleasedTextureWithoutMipmapsIsRentedOutAgainOnlyForItsOwnSizeAndFormat()
+    {
+        var graphics = _host.Graphics;
+        var told = new List<Texture>();
+        graphics.TextureReleased += told.Add;
+        var used = graphics.RentTexture(8, 4, TextureFormat.RGBA32);
+        var mipped = new Texture2D(8, 4);
+        used.FilterMode = FilterMode.Point;
+
+        graphics.ReleaseTexture(used);
+        graphics.ReleaseTexture(mipped);
+
+        Assert.Equal([used, mipped], told);
+        Assert.NotSame(used, graphics.RentTexture(8, 4, TextureFormat.RGB24));
+        Assert.NotSame(used, graphics.RentTexture(4, 8, TextureFormat.RGBA32));
+        var again = graphics.RentTexture(8, 4, TextureFormat.RGBA32);
+        Assert.Same(used, again);
+        Assert.Equal(FilterMode.Bilinear, again.FilterMode);
+        Assert.NotSame(mipped, graphics.RentTexture(8, 4, TextureFormat.RGBA32));
+    }
+
+    [Fact]
     public void BlitStretchesATextureIntoARenderTexture()
     {
         var source = new Texture2D(2, 1, TextureFormat.RGBA32, false);
