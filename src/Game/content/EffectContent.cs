@@ -37,7 +37,12 @@ public static class EffectContent
         effects.m_coinEffect = SceneObject.CreateTemplate("CoinBurst");
         effects.m_coinModel = Coin(graphics, "BurstCoin", gold);
         effects.m_moneyHolderTr = lens;
-        effects.m_moneyCount = (8, 12);
+        effects.m_moneyCount = (14, 20);
+        // The burst opens three units in front of the lens: small coins read as a shower, full-size ones as a wall.
+        effects.m_startSize = 0.3f;
+        effects.m_targetSizeDuringIconFly = 0.15f;
+        effects.m_changeSizeSpeed = 0.15f;
+        effects.m_disappearSpeed = 0.13f;
         effects.m_speedOfEffectFlyCurve = AnimationCurve.Linear(0f, 2f, 1f, 0f);
         effects.coinPrefab = Coin(graphics, "Coin3D", gold);
         effects.coinPrefab.AddComponent<CoinEntity3D>();
@@ -47,29 +52,36 @@ public static class EffectContent
         return effects;
     }
 
-    /// <summary>The fireworks a finished level plays: three bursts of sparks, half a second apart, over five seconds.</summary>
+    /// <summary>
+    /// The confetti a finished level plays: eight colours burst in turn, a quarter second apart, across the view of the
+    /// cheering crowd, and drift down over five seconds.
+    /// </summary>
     public static LevelCompleteExplosion Fireworks()
     {
         var template = SceneObject.CreateTemplate("VFXWin");
         var explosion = template.AddComponent<LevelCompleteExplosion>();
-        var colours = new[] { Gold, new Color(1f, 0.3f, 0.4f), new Color(0.3f, 0.8f, 1f) };
+        var colours = new[]
+        {
+            Gold, new Color(1f, 0.3f, 0.4f), new Color(0.3f, 0.8f, 1f), new Color(0.45f, 0.95f, 0.4f),
+            new Color(0.75f, 0.4f, 1f), new Color(1f, 0.55f, 0.15f), Color.White, new Color(1f, 0.45f, 0.8f),
+        };
         for (var i = 0; i < colours.Length; i++)
         {
-            var burst = ContentShapes.Empty("Burst " + i, template.Transform, new Vector3((i - 1) * 2.5f, 1.5f * i, 0f));
+            var burst = ContentShapes.Empty("Burst " + i, template.Transform, new Vector3((i % 4 - 1.5f) * 2.2f, 1f + 1.2f * (i / 4), 0f));
             var ps = burst.AddComponent<ParticleSystem>();
             ps.Main.PlayOnAwake = false;
             ps.Main.Loop = false;
             ps.Main.Duration = 1f;
-            ps.Main.StartLifetime = new ParticleValue(0.8f, 1.4f);
-            ps.Main.StartSpeed = new ParticleValue(4f, 8f);
-            ps.Main.StartSize = 0.25f;
+            ps.Main.StartLifetime = new ParticleValue(1.4f, 2.6f);
+            ps.Main.StartSpeed = new ParticleValue(4f, 9f);
+            ps.Main.StartSize = new ParticleValue(0.12f, 0.3f);
             ps.Main.StartColor = colours[i];
-            ps.Main.GravityModifier = 0.5f;
+            ps.Main.GravityModifier = 0.35f;
             ps.Emission.RateOverTime = 0f;
-            ps.Emission.AddBurst(0f, 60);
+            ps.Emission.AddBurst(0f, 110);
             ps.Shape.ShapeType = ParticleShapeType.Sphere;
             ps.Shape.Radius = 0.2f;
-            explosion.m_data.Add(new LevelCompleteExplosion.Data { ps = ps, m_delay = 0.5f * i });
+            explosion.m_data.Add(new LevelCompleteExplosion.Data { ps = ps, m_delay = 0.25f * i });
         }
 
         return explosion;

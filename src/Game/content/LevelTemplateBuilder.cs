@@ -35,6 +35,16 @@ public sealed class LevelTemplateBuilder
     private readonly Material _landing = ContentShapes.Solid("Landing", new Color(1f, 0.85f, 0.3f, 0.25f));
     private readonly Material _finish = ContentShapes.Solid("Finish", new Color(0.98f, 0.8f, 0.2f));
 
+    /// <summary>The finish zones from ×1 to ×5: warm to hot.</summary>
+    private readonly Material[] _zones =
+    [
+        ContentShapes.Solid("Zone x1", new Color(0.98f, 0.85f, 0.3f)),
+        ContentShapes.Solid("Zone x2", new Color(0.98f, 0.7f, 0.25f)),
+        ContentShapes.Solid("Zone x3", new Color(0.97f, 0.55f, 0.2f)),
+        ContentShapes.Solid("Zone x4", new Color(0.95f, 0.4f, 0.2f)),
+        ContentShapes.Solid("Zone x5", new Color(0.9f, 0.25f, 0.3f)),
+    ];
+
     public LevelTemplateBuilder(GraphicsDevice graphics, SceneTemplates templates)
     {
         _graphics = graphics;
@@ -69,7 +79,7 @@ public sealed class LevelTemplateBuilder
         follow.smoothRotation = 3f;
         var fly = ContentShapes.Empty("CameraFly", anchor.Transform, new Vector3(0f, 9f, -15f));
         fly.Transform.LocalRotation = Quat.Euler(26f, 0f, 0f);
-        var face = ContentShapes.Empty("CameraFace", anchor.Transform, new Vector3(0f, 3f, 9f));
+        var face = ContentShapes.Empty("CameraFace", anchor.Transform, new Vector3(0f, 7f, 12f));
         face.Transform.LocalRotation = Quat.Euler(12f, 180f, 0f);
 
         var hero = Hero(root.Transform, file, spawn, follow, fly.Transform, face.Transform);
@@ -93,7 +103,7 @@ public sealed class LevelTemplateBuilder
         ContentShapes.Shape(_graphics, PrimitiveType.Cube, "Marker", zone.Transform, _landing, new Vector3(0f, drop - 2.5f, -back),
             new Vector3(track.Width!.Value, 0.1f, landingDepth));
 
-        Finish(root.Transform, file.Finish!, length + landingDepth);
+        hero.GetComponent<PositionSpaceSystem>()!.finishZones = Finish(root.Transform, file.Finish!, length + landingDepth);
         return root;
     }
 
@@ -154,7 +164,7 @@ public sealed class LevelTemplateBuilder
         return hero;
     }
 
-    private void Finish(Transform root, LevelFile.FinishData data, float z)
+    private FinishZones Finish(Transform root, LevelFile.FinishData data, float z)
     {
         var depth = data.Depth!.Value;
         var width = data.Width!.Value;
@@ -166,5 +176,31 @@ public sealed class LevelTemplateBuilder
         finish.Tag = "Finish";
         // A layer on the platform's top: the crowd finishes when it touches down, not when it crosses the platform's edge.
         ContentShapes.Box(finish, new Vector3(0f, 0.125f, 0f), new Vector3(width, 1.25f, depth), isTrigger: true);
+        return FinishSteps(finish, width, depth);
+    }
+
+    /// <summary>The multiplier zones over the finish platform: stripes of rising colour, each with its "×N" on the floor.</summary>
+    private FinishZones FinishSteps(SceneObject finish, float width, float depth)
+    {
+        var zones = finish.AddComponent<FinishZones>();
+        zones.nearZ = -depth / 2f;
+        zones.farZ = depth / 2f;
+        var step = depth / zones.steps;
+        for (var i = 0; i < zones.steps; i++)
+        {
+            var centre = zones.nearZ + step * (i + 0.5f);
+            ContentShapes.Shape(_graphics, PrimitiveType.Cube, "Zone " + (i + 1), finish.Transform, _zones[i],
+                new Vector3(0f, 0.01f, centre), new Vector3(width, 0.02f, step * 0.96f));
+            var label = SceneObject.CreateChild("Zone label " + (i + 1), finish.Transform);
+            label.Transform.LocalPosition = new Vector3(0f, 0.05f, centre);
+            // Flat on the floor, read from the finish view, which looks back along the track at the crowd.
+            label.Transform.LocalRotation = Quat.Euler(90f, 180f, 0f);
+            var text = label.AddComponent<TextMesh>();
+            text.Text = "\u00d7" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            text.CharacterSize = MathF.Min(step * 0.7f, 4f);
+            text.Color = Color.White;
+            text.OutlineColor = new Color(0.3f, 0.15f, 0f, 0.9f);
+        }
+        return zones;
     }
 }

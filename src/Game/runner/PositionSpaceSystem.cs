@@ -50,6 +50,9 @@ public class PositionSpaceSystem : Script
     /// <summary>The crowd is at <see cref="maxFollowers"/>.</summary>
     public bool IsFull => countFollowers >= maxFollowers;
 
+    /// <summary>The finish's multiplier zones: each winner pays its earnings once more for every step past ×1.</summary>
+    public FinishZones? finishZones;
+
     /// <summary>While a decrease runs, followers leave the list in one compaction at its end rather than one shift each.</summary>
     [NonSerialized] private bool _batchListRemoval;
 
@@ -374,10 +377,26 @@ public class PositionSpaceSystem : Script
             hero.SetParent(follower.Transform, true);
         }
 
-        // Every follower that reaches the finish earns the money of the earning upgrade.
+        // Every follower that reaches the finish earns the money of the earning upgrade, times the zone it lands in.
         var flow = GameManager.Instance;
+        var paid = 0d;
         if (flow != null)
-            foreach (var follower in followersList) flow.OnEvent_AddEarnings(follower.Transform.Position);
+        {
+            var data = MainData.Instance;
+            foreach (var follower in followersList)
+            {
+                var before = data.money;
+                flow.OnEvent_AddEarnings(follower.Transform.Position);
+                var extra = (finishZones != null ? finishZones.MultiplierAt(follower.Transform.Position) : 1) - 1;
+                if (extra > 0) data.AddMoney(extra * (double)data.GetEarningsValue());
+                paid += data.money - before;
+            }
+        }
+        if (paid > 0)
+        {
+            EffectsManager.Instance?.SpawnMoneyEffect3D(paid);
+            GameSound.Play(GameSound.Coins);
+        }
 
         if (VFXWin != null && cameraFace != null)
         {

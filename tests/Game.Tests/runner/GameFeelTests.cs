@@ -169,4 +169,47 @@ public sealed class GameFeelTests
             Assert.Equal(1, game.Host.Audio.Counts[GameSound.Tap]);
         }
     }
+
+    [Theory]
+    [InlineData(-20f, 1)]
+    [InlineData(-15f, 1)]
+    [InlineData(-9.1f, 1)]
+    [InlineData(-8.9f, 2)]
+    [InlineData(0f, 3)]
+    [InlineData(14.9f, 5)]
+    [InlineData(40f, 5)]
+    public void AFinishOfThirtyInFiveStepsPaysByTheSixUnitZoneUnderTheFollower(float z, int multiplier)
+    {
+        using var host = new GameHost(new FixedClock());
+        var finish = new SceneObject("Finish").AddComponent<FinishZones>();
+        finish.Transform.Position = new System.Numerics.Vector3(3f, -3f, 100f);
+        (finish.nearZ, finish.farZ) = (-15f, 15f);
+        Assert.Equal(multiplier, finish.MultiplierAt(new System.Numerics.Vector3(-40f, 0f, 100f + z)));
+    }
+
+    [Fact]
+    public void EveryWinnerPaysItsEarningsTimesTheZoneItLandsInAndTheCoinsFly()
+    {
+        using var game = new TestGame();
+        var before = 0d;
+        var paid = -1d;
+        var expected = 0d;
+        game.Data.currentLevel = 0;
+        new SceneObject("AutoplayBot", game.Host.Scene).AddComponent<AutoplayBot>();
+        for (var frame = 0; frame < MaxFrames && paid < 0; frame++)
+        {
+            before = game.Data.money;
+            game.Host.Step();
+            if (game.Data.gameState != State.LevelComplete) continue;
+            paid = game.Data.money - before;
+            var crowd = PositionSpaceSystem.Instance!;
+            foreach (var follower in crowd.followersList)
+                expected += game.Data.GetEarningsValue() * crowd.finishZones!.MultiplierAt(follower.Transform.Position);
+        }
+
+        Assert.Equal(expected, paid);
+        Assert.True(paid > game.Data.GetEarningsValue() * PositionSpaceSystem.Instance!.countFollowers, "nobody landed past the first zone");
+        Assert.NotEmpty(SceneObject.FindObjectsOfType<Transform>().Where(t => t.SceneObject.Name.StartsWith("BurstCoin", StringComparison.Ordinal)));
+        Assert.Equal(1, game.Host.Audio.Counts[GameSound.Coins]);
+    }
 }

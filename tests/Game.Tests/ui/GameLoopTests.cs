@@ -40,10 +40,11 @@ public sealed class GameLoopTests
         game.Host.RunUntil(() => game.Data.gameState != State.PlayingGame, 64 * 40);
         Assert.Equal(State.LevelComplete, game.Data.gameState);
         SceneObject.Destroy(bot.SceneObject);
-        // Each follower that reached the finish has earned its 30 at once.
-        var finished = PositionSpaceSystem.Instance!.countFollowers;
+        // Each follower that reached the finish has earned its 30 at once, times the finish zone it landed in.
+        var crowd = PositionSpaceSystem.Instance!;
+        var finished = crowd.countFollowers;
         Assert.True(finished > 3, $"{finished} followers finished");
-        var earned = 30d * finished;
+        var earned = crowd.followersList.Sum(f => 30d * crowd.finishZones!.MultiplierAt(f.Transform.Position));
         Assert.Equal(200d + earned, game.Data.money);
 
         // The reward screen opens 3 s after the finish with the tripled reward on offer at once, the plain one 3 s later.
