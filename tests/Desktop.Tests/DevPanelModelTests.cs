@@ -17,11 +17,11 @@ public sealed class DevPanelModelTests : IDisposable
         _panel.Rows.ToList().FindIndex(r => r.Kind == kind && r.Text == text);
 
     [Fact]
-    public void TheScenesObjectsAreListedClosedAfterTheReloadButton()
+    public void TheScenesObjectsAreListedClosedAfterTheReloadButtonTheKeptOnesFirst()
     {
         Assert.Equal("Reload scene 0 Runner (F6)", _panel.Rows[0].Text);
-        Assert.True(RowOf(DevPanelModel.RowKind.Object, "+ Developer") > 0);
-        Assert.True(RowOf(DevPanelModel.RowKind.Object, "+ PermanentGO") > RowOf(DevPanelModel.RowKind.Object, "+ Developer"));
+        Assert.Equal(1, RowOf(DevPanelModel.RowKind.Object, "+ PermanentGO"));
+        Assert.True(RowOf(DevPanelModel.RowKind.Object, "+ Developer") > RowOf(DevPanelModel.RowKind.Object, "+ LevelRunRecorder"));
         Assert.DoesNotContain(_panel.Rows, r => r.Kind == DevPanelModel.RowKind.Command);
     }
 

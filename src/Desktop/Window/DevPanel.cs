@@ -23,6 +23,7 @@ internal sealed class DevPanel
     {
         Visible = !Visible;
         if (Visible) _model.Refresh(host.Scene);
+        host.Logger.Info(Visible ? "Developer panel shown" : "Developer panel hidden");
     }
 
     private static float TextSize(int height) => Math.Max(14f, height / 52f);

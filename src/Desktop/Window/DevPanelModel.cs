@@ -4,8 +4,8 @@ using SkyCrowd.Platform;
 namespace SkyCrowd.Desktop;
 
 /// <summary>
-/// What the developer panel lists, as rows: a reload button, then the scene's objects as a tree (the persistent ones
-/// last). Clicking an object opens it: its components with their developer commands, then its children. Clicking a
+/// What the developer panel lists, as rows: a reload button, then the scene's objects as a tree, the ones kept across
+/// loads first (they are few, and the debug tool is among them). Clicking an object opens it: its components with their developer commands, then its children. Clicking a
 /// command runs it through the session, so it is recorded like a command-line one. Knows nothing of drawing.
 /// </summary>
 internal sealed class DevPanelModel
@@ -35,8 +35,8 @@ internal sealed class DevPanelModel
         _open.RemoveWhere(static o => !o.IsAlive);
         _rows.Clear();
         _rows.Add(new Row(RowKind.Reload, $"Reload scene {scene.BuildIndex} {scene.Name} (F6)", 0, null, null));
-        foreach (var root in scene.Roots) AddObject(root, 0);
         foreach (var root in scene.PersistentRoots) AddObject(root, 0);
+        foreach (var root in scene.Roots) AddObject(root, 0);
     }
 
     private void AddObject(SceneObject obj, int depth)
@@ -77,6 +77,7 @@ internal sealed class DevPanelModel
             case RowKind.Command when row.Command != null:
                 var result = session.RunCommand(row.Command);
                 Status = result.Ok ? "Ran " + result.Text : "Failed " + result.Text + ": " + result.Error;
+                host.Logger.Info("Developer panel: " + Status);
                 break;
         }
         Refresh(host.Scene);
