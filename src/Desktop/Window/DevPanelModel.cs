@@ -72,14 +72,14 @@ internal sealed class DevPanelModel
                 if (host.LoadScene(host.Scene.BuildIndex)) Status = "Reloading " + host.Scene.Name;
                 break;
             case RowKind.Object when row.Object != null:
-                if (!_open.Remove(row.Object)) _open.Add(row.Object);
+                Status = (_open.Remove(row.Object) ? "Closed " : _open.Add(row.Object) ? "Opened " : "") + row.Object.Name;
                 break;
             case RowKind.Command when row.Command != null:
                 var result = session.RunCommand(row.Command);
                 Status = result.Ok ? "Ran " + result.Text : "Failed " + result.Text + ": " + result.Error;
-                host.Logger.Info("Developer panel: " + Status);
                 break;
         }
+        host.Logger.Info("Developer panel: " + Status);
         Refresh(host.Scene);
     }
 }

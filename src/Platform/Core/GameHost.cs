@@ -193,6 +193,7 @@ public sealed class GameHost : IDisposable
         _pendingWake = false;
         var wake = _wake;
         _wake = null;
+        Logger.Info($"Scene {Scene.BuildIndex} {Scene.Name} is playing");
         Scene.StartPlaying();
         try { wake?.Invoke(); }
         catch (Exception e) when (ReportSceneError(null, "wake", e)) { }
