@@ -78,8 +78,11 @@ public class PositionSpaceSystem : Script
     {
         Instance = this;
         // A knocked-out follower falls through the crowd still in formation: the crowd would otherwise sweep every fallen
-        // body along, and a wall that stops hundreds at once turns into a pile the whole crowd ploughs through.
-        SceneObject.Scene?.Physics.IgnoreLayerCollision(Follower.CrowdLayer, Follower.FallenLayer);
+        // body along, and a wall that stops hundreds at once turns into a pile the whole crowd ploughs through. Followers
+        // in formation stand apart and never touch one another, so they are no pairs to the physics either.
+        var physics = SceneObject.Scene?.Physics;
+        physics?.IgnoreLayerCollision(Follower.CrowdLayer, Follower.FallenLayer);
+        physics?.IgnoreLayerCollision(Follower.CrowdLayer, Follower.CrowdLayer);
     }
 
     protected override void Start()

@@ -69,7 +69,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
         !LayersApart(proxyA, proxyB)
         && (_joined.Count == 0 || proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || !Joined(a.RigidBody, b.RigidBody));
 
-    private bool LayersApart(IDynamicTreeProxy x, IDynamicTreeProxy y)
+    public bool LayersApart(IDynamicTreeProxy x, IDynamicTreeProxy y)
     {
         var a = Collider.OwnerOf(x);
         var b = Collider.OwnerOf(y);

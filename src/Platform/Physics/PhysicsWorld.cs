@@ -101,6 +101,11 @@ public sealed partial class PhysicsWorld : IDisposable
     /// Makes colliders on layers <paramref name="layer1"/> and <paramref name="layer2"/> pass through each other with no
     /// contact or callback (or meet again); ray casts are not affected. Pairs already touching part from the next step on.
     /// </summary>
+    /// <remarks>
+    /// Layers that never meet are kept out of the broad phase's pair set, which finds pairs as bodies move; colliders that
+    /// already overlap when their layers are made to meet again (or one moves to a layer that meets the other) are paired
+    /// when the broad phase next refreshes either of them, as it does for bodies that move.
+    /// </remarks>
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
         ArgumentOutOfRangeException.ThrowIfNotEqual((uint)layer1 < 32u, true, nameof(layer1));
@@ -127,15 +132,20 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     private World CreateWorld()
     {
-        _contacts = new ContactTracker(_scene, _ignoredLayers);
-        return new World
+        var contacts = _contacts = new ContactTracker(_scene, _ignoredLayers);
+        var world = new World
         {
             Gravity = _gravity,
-            NarrowPhaseFilter = _contacts,
-            BroadPhaseFilter = _contacts,
+            NarrowPhaseFilter = contacts,
+            BroadPhaseFilter = contacts,
             SubstepCount = _substeps,
             SolveMode = SolveMode.Deterministic,
         };
+        // Layers that never meet are kept out of the tree's pair set too, so a crowd on one layer costs no pairs among itself.
+        var tree = world.DynamicTree;
+        var own = tree.Filter;
+        tree.Filter = own == null ? (a, b) => !contacts.LayersApart(a, b) : (a, b) => own(a, b) && !contacts.LayersApart(a, b);
+        return world;
     }
 
     public void Dispose()
