@@ -40,7 +40,7 @@ internal sealed class DebugOverlay
             var state = MainData.Instance?.gameState.ToString() ?? "-";
             _text.Clear();
             _text.Append(CultureInfo.InvariantCulture, $"frame {_frameMs:F1} ms ({(_frameMs > 0 ? 1000.0 / _frameMs : 0):F0} fps)\n");
-            _text.Append(CultureInfo.InvariantCulture, $"draw calls {stats.DrawCalls} ({stats.Instances} instanced)\n");
+            _text.Append(CultureInfo.InvariantCulture, $"draw calls {stats.DrawCalls} ({stats.Instances} instanced), triangles {stats.Triangles}\n");
             _text.Append(CultureInfo.InvariantCulture, $"crowd {crowd}\n");
             _text.Append(CultureInfo.InvariantCulture, $"state {state}\n");
             _text.Append(CultureInfo.InvariantCulture, $"frame #{host.Time.FrameCount}");

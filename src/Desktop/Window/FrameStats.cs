@@ -9,13 +9,19 @@ internal sealed class FrameStats
     /// <summary>Objects drawn through instanced draws this frame.</summary>
     public int Instances { get; private set; }
 
+    /// <summary>Triangles of the meshes drawn this frame, every instance counted.</summary>
+    public long Triangles { get; private set; }
+
     public void Begin()
     {
         DrawCalls = 0;
         Instances = 0;
+        Triangles = 0;
     }
 
     public void Count(int draws = 1) => DrawCalls += draws;
 
     public void CountInstances(int instances) => Instances += instances;
+
+    public void CountTriangles(long triangles) => Triangles += triangles;
 }

@@ -197,6 +197,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (gpu.IsEmpty) continue;
             // A mirroring transform turns its faces inside out; such groups are drawn from both sides.
             if (batch.Mirrored) Rlgl.DisableBackfaceCulling();
+            _stats.CountTriangles((long)batch.Mesh.TriangleCount * batch.Count);
             if (batch.Count == 1)
             {
                 SetSurface(_single, batch.Material, PColor.White);
@@ -237,6 +238,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             SetSurface(_single, renderer.SharedMaterial ?? renderer.SceneObject.Scene!.Host!.Graphics.DefaultMaterial, PColor.White);
             Raylib.DrawMesh(gpu.Mesh, _single.Material, RayConvert.Transform(renderer.Transform.LocalToWorldMatrix));
             _stats.Count();
+            _stats.CountTriangles(mesh.TriangleCount);
         }
     }
 
