@@ -24,6 +24,8 @@ public class SceneCatalogueTests
         var host = game.Host;
         host.RunFrames(5);
         var fresh = RootNames(host);
+        var loaded = host.Scene.AllLoadedObjects().Count();
+        var bodies = host.Scene.Physics.BodyCount;
         var before = game.Session.Runner!;
         var firstLevel = Level.Instance;
         host.Step();
@@ -40,6 +42,7 @@ public class SceneCatalogueTests
         Assert.Equal(MainData.GameState.TapToStartWindow, after.MainData.gameState);
         Assert.Single(host.Scene.FindObjectsOfType<Level>(includeInactive: true));
         Assert.Equal(fresh, RootNames(host));
+        Assert.Equal((loaded, bodies), (host.Scene.AllLoadedObjects().Count(), host.Scene.Physics.BodyCount));
         Assert.True(game.Session.Recorder.IsAlive);
         Assert.Equal(2, game.Session.Recorder.runs.Count);
         Assert.Equal(0, host.ScriptErrorCount);
