@@ -88,6 +88,23 @@ public sealed class MarketSceneTests
     }
 
     [Fact]
+    public void ASwipeAcrossTheScreenChoosesTheNextMerchant()
+    {
+        using var game = new MarketGame();
+        Assert.True(game.UntilChoosing());
+
+        var input = game.Host.Input;
+        input.FeedPointer(new System.Numerics.Vector2(300f, 900f), true);
+        game.Host.Step();
+        input.FeedPointerPosition(new System.Numerics.Vector2(550f, 900f));
+        game.Host.Step();
+        input.FeedPointer(new System.Numerics.Vector2(800f, 900f), false);
+        game.Host.RunFrames(2);
+
+        Assert.Equal(1, game.Mover.SelectedMercantId);
+    }
+
+    [Fact]
     public void ChoosingWrapsFromTheThirdToTheFirstAndDoesNothingWhileTheGameIsNotPlaying()
     {
         using var game = new MarketGame();

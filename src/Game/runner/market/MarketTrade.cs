@@ -67,7 +67,8 @@ public class MarketTrade : Script
 
     private void OnSwipe(SwipeDirection direction, Vector2 delta)
     {
-        if (direction is SwipeDirection.Left or SwipeDirection.Right) SelectNext();
+        // The swipe event is shared by every host; a market torn down without being disabled must not answer it.
+        if (IsActiveAndEnabled && direction is SwipeDirection.Left or SwipeDirection.Right) SelectNext();
     }
 
     /// <summary>Chooses the next merchant still waiting.</summary>
