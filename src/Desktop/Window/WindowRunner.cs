@@ -82,6 +82,7 @@ internal sealed class WindowRunner : IDisposable
         }
         host.Render += DrawScreenLayer;
         host.Haptics.Played += _flash.Pulse;
+        using var sound = new SoundPlayer(host.Audio, host.Logger);
 
         var session = _session = GameSession.Start(host, _options.Session);
         foreach (var command in _options.Commands) session.RunCommand(command);
@@ -106,6 +107,7 @@ internal sealed class WindowRunner : IDisposable
                 DrawPaused(host);
             }
             else host.Step();
+            sound.Update();
             frames++;
             if (frames == limit && _options.Screenshot != null) SaveScreenshot(host, _options.Screenshot);
             _resources.Sweep();
