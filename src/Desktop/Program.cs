@@ -135,8 +135,6 @@ internal static class Program
                 foreach (var other in new Option[] { record, autoplay, level, scene, command, seed, balance })
                     if (parsed.GetResult(other) is { Implicit: false })
                         problems.Add($"{replay.Name} plays the recorded run as it was; it does not take {other.Name}.");
-            if (parsed.GetResult(record) is { Implicit: false } && parsed.GetResult(command) is { Implicit: false })
-                problems.Add($"{record.Name} writes down the input only; it does not take {command.Name}.");
             if (GameSession.CheckStartScene(parsed.GetValue(scene) ?? "") is { } sceneProblem) problems.Add($"{scene.Name}: {sceneProblem}.");
             if (parsed.GetValue(timeServer) is { Length: > 0 } server && !IsWebAddress(server))
                 problems.Add($"{timeServer.Name} must be an http or https address, not '{server}'.");

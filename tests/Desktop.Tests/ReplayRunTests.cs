@@ -47,6 +47,17 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Equal(recorded, headless.Stdout);
     }
 
+    [Fact]
+    public void DeveloperCommandsOfARecordedRunAreRunAgainAtTheSameFrameOfTheReplay()
+    {
+        var recorded = Record(GameProcess.Run, "--headless", "--autoplay", "--frames", "300", "--command", "PermanentGO:DebugTool.LoadScene1");
+        Assert.Contains("\"commands\":[{", recorded);
+
+        var replayed = GameProcess.Run("--headless", "--replay", PathOf("run.jsonl"));
+
+        Assert.Equal(recorded, replayed.Stdout);
+    }
+
     public static TheoryData<string, Func<string[], string[]>, string> BadReplays() => new()
     {
         { "another version", l => [l[0].Replace("\"version\":\"", "\"version\":\"0.9-"), .. l[1..]], "recorded by version 0.9-" },

@@ -24,6 +24,7 @@ public readonly record struct InputEvent(InputEventKind Kind, int Id = 0, Vector
             case InputEventKind.Screen: host.Screen.SetSize((int)Position.X, (int)Position.Y); break;
             case InputEventKind.Pause: host.Pause(Down); break;
             case InputEventKind.MouseMotion: input.FeedMouseMotion(Position); break;
+            case InputEventKind.Command: DevCommands.Run(host.Scene, Text ?? ""); break;
         }
     }
 }

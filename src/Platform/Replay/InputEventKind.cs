@@ -32,4 +32,7 @@ public enum InputEventKind
 
     /// <summary>"d": the mouse moved while the pointer was captured (its raw motion).</summary>
     MouseMotion,
+
+    /// <summary>"cmd": a developer command was run, by its text "Path/To/Object:Component.Command".</summary>
+    Command,
 }

@@ -42,6 +42,9 @@ public sealed class InputRecorder : IDisposable
     /// <summary>Frames written so far.</summary>
     public int Frames => _frames;
 
+    /// <summary>A developer command was run between frames; a replay runs it at the same point.</summary>
+    public void NoteCommand(string text) => _pending.Add(new InputEvent(InputEventKind.Command, Text: text));
+
     /// <summary>The application was paused or resumed between frames.</summary>
     public void NotePause(bool paused) => _pending.Add(new InputEvent(InputEventKind.Pause, Down: paused));
 

@@ -22,12 +22,19 @@ public sealed class InputReplayer : IDisposable
 
     public bool IsOver => _host.Time.FrameCount >= Frames;
 
+    /// <summary>Runs a recorded developer command the way the recorded run did; by the plain command runner when not set.</summary>
+    public Action<string>? RunCommand { get; set; }
+
     public void Dispose() => _host.FrameInput -= Feed;
 
     private void Feed(GameHost host)
     {
         var frame = host.Time.FrameCount;
         if (frame >= _file.Frames.Count) return;
-        foreach (var e in _file.Frames[frame].Events) e.ApplyTo(host);
+        foreach (var e in _file.Frames[frame].Events)
+        {
+            if (e.Kind == InputEventKind.Command && RunCommand != null) RunCommand(e.Text ?? "");
+            else e.ApplyTo(host);
+        }
     }
 }

@@ -14,7 +14,7 @@ internal static class ReplayJson
     public const string Marker = "skycrowd";
     public const int Format = 1;
 
-    private static readonly string[] Letters = ["p", "m", "k", "s", "x", "t", "c", "screen", "pause", "d"];
+    private static readonly string[] Letters = ["p", "m", "k", "s", "x", "t", "c", "screen", "pause", "d", "cmd"];
 
     public static void WriteHeader(Utf8JsonWriter w, ReplayHeader header)
     {
@@ -67,7 +67,7 @@ internal static class ReplayJson
                     w.WriteStringValue(((Key)e.Id).ToString());
                     w.WriteBooleanValue(e.Down);
                     break;
-                case InputEventKind.Text:
+                case InputEventKind.Text or InputEventKind.Command:
                     w.WriteStringValue(e.Text);
                     break;
                 case InputEventKind.Touch:
@@ -173,7 +173,7 @@ internal static class ReplayJson
                 if (!Enum.TryParse<Key>(a[1].GetString(), false, out var key) || key == Key.None || !Enum.IsDefined(key))
                     throw new FormatException($"key \"{a[1].GetString()}\" is unknown");
                 return new InputEvent(kind, (int)key, Down: a[2].GetBoolean());
-            case InputEventKind.Text:
+            case InputEventKind.Text or InputEventKind.Command:
                 Arity(2);
                 return new InputEvent(kind, Text: a[1].GetString() ?? "");
             case InputEventKind.Touch:

@@ -95,7 +95,9 @@ public sealed class GameSession : IDisposable
                 info, prefsAtStart!));
         }
         var replayer = options.Replay is { } file ? new InputReplayer(host, file) : null;
-        return new GameSession(host, runner, recorder, input, replayer) { Trades = trades };
+        var session = new GameSession(host, runner, recorder, input, replayer) { Trades = trades };
+        if (replayer != null) replayer.RunCommand = text => session.RunCommand(text);
+        return session;
     }
 
     private static T Keep<T>(GameHost host, string name) where T : Component, new()
@@ -109,6 +111,7 @@ public sealed class GameSession : IDisposable
     public DevCommandResult RunCommand(string text)
     {
         Host.MakeCurrent();
+        InputRecorder?.NoteCommand(text);
         var result = DevCommands.Run(Host.Scene, text);
         _commands.Add(result);
         return result;
