@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace SkyCrowd.Desktop;
 
 /// <summary>
-/// The font every text is drawn with: a system TrueType font found at start (DejaVu Sans, else any sans font under the
-/// usual font folders), rasterised large so it stays sharp when scaled, or raylib's own font when none is found.
+/// The font every text is drawn with: DejaVu Sans Bold shipped beside the executable (its licence is in the same folder),
+/// else a system TrueType font (DejaVu Sans, else any sans font under the usual font folders), rasterised large so it
+/// stays sharp when scaled, or raylib's own font when none is found.
 /// </summary>
 internal sealed unsafe class UiFont : IDisposable
 {
@@ -13,6 +14,7 @@ internal sealed unsafe class UiFont : IDisposable
 
     private static readonly string[] Preferred =
     [
+        Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
