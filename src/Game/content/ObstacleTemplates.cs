@@ -30,9 +30,9 @@ public static class ObstacleTemplates
     }
 
     /// <summary>A falling rock: a ball with a dynamic body and a collider tagged "Rock", which leaves <paramref name="smoke"/> where it lands.</summary>
-    public static SceneObject Rock(SceneObject smoke, float diameter = 1.2f, Transform? parent = null)
+    public static SceneObject Rock(SceneObject smoke, float diameter = 1.2f, Transform? parent = null, string name = "Rock")
     {
-        var rock = Shape("Rock", PrimitiveType.Sphere, parent, ContentShapes.Solid("Rock", RockColor));
+        var rock = Shape(name, PrimitiveType.Sphere, parent, ContentShapes.Solid("Rock", RockColor));
         rock.Tag = "Rock";
         rock.Transform.LocalScale = new Vector3(diameter);
         rock.AddComponent<SphereCollider>();

@@ -29,7 +29,10 @@ public sealed class SceneTemplates
     public static SceneTemplates Build(GraphicsDevice graphics)
     {
         var smoke = ObstacleTemplates.Smoke();
-        var rocks = new[] { ObstacleTemplates.Rock(smoke, 1.2f), ObstacleTemplates.Rock(smoke, 1.8f) };
+        var rocks = new[] { ObstacleTemplates.Rock(smoke, 1.2f), ObstacleTemplates.Rock(smoke, 1.8f, name: "Boulder") };
+        // Rock falls lend their rocks from the pool, keyed by name; a new scene's templates replace the last scene's.
+        PoolModule.Clear(false);
+        foreach (var rock in rocks) PoolModule.RegisterPrefab(rock);
         return new SceneTemplates(FollowerModel.Build(graphics), CrowdTemplates.Series(), rocks, ObstacleTemplates.Bird())
         {
             Fireworks = EffectContent.Fireworks(),

@@ -6,7 +6,8 @@ namespace SkyCrowd.Game;
 
 /// <summary>
 /// An area, given by its own collider, that drops copies of rock templates at random points inside it when activated:
-/// one burst, or a stream that goes on until the area is gone.
+/// one burst, or a stream that goes on until the area is gone. Templates registered with the pool lend their rocks from it
+/// for five seconds; others are copied and destroyed after five seconds.
 /// </summary>
 public class Rockfall : Script, IActivator
 {
@@ -75,8 +76,25 @@ public class Rockfall : Script, IActivator
             return;
         }
         var level = LevelManager.Instance?.currentLevel;
-        var rock = Instantiate(template, RandomPointInArea(center, size), Quaternion.Identity, level != null ? level.Transform : null);
-        Destroy(rock, RockLifetime);
+        var parent = level != null ? level.Transform : null;
+        var position = RandomPointInArea(center, size);
+        if (!PoolModule.IsRegistered(template))
+        {
+            Destroy(Instantiate(template, position, Quaternion.Identity, parent), RockLifetime);
+            return;
+        }
+
+        // A pooled rock comes back where it was given back, still moving: it is placed and stilled as a new copy would be.
+        var rock = PoolModule.Get(template)!;
+        rock.Transform.SetParent(parent, false);
+        rock.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+        if (rock.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+
+        (rock.GetComponent<PoolReturn>() ?? rock.AddComponent<PoolReturn>()).ReturnIn(RockLifetime);
     }
 
     public static Vector3 RandomPointInArea(Vector3 center, Vector3 size)
