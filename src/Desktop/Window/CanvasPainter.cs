@@ -44,7 +44,7 @@ internal sealed class CanvasPainter
             var graphic = _graphics[i];
             var rect = graphic.ScreenRect;
             if (rect.Width <= 0f || rect.Height <= 0f) continue;
-            var color = graphic.DrawColor;
+            var color = WithOverrideWhite(graphic.DrawColor, graphic.MaterialForRendering);
             if (color.a <= 0f) continue;
             Clip(graphic);
             switch (graphic)
@@ -65,6 +65,17 @@ internal sealed class CanvasPainter
         _graphics.Clear();
         _stats.Count();
     }
+
+    /// <summary>A material's "_OverrideWhite" (0 to 1) takes the colour that far towards white, its alpha kept: the flash of an image.</summary>
+    private static PColor WithOverrideWhite(PColor color, SkyCrowd.Platform.Material? material)
+    {
+        if (material == null) return color;
+        var white = Math.Clamp(material.GetFloat(OverrideWhite), 0f, 1f);
+        if (white <= 0f) return color;
+        return new PColor(color.r + (1f - color.r) * white, color.g + (1f - color.g) * white, color.b + (1f - color.b) * white, color.a);
+    }
+
+    private const string OverrideWhite = "_OverrideWhite";
 
     /// <summary>Switches the scissor only when the clip changes, since each switch ends a batch.</summary>
     private void Clip(Graphic graphic)

@@ -149,7 +149,16 @@ public static class MainCanvasBuilder
         }
 
         outlook.defaultOutlookId = 1;
+
+        // Flashes white while it can be bought, at once when it becomes affordable; each button under its own flash id.
+        var flash = button.SceneObject.AddComponent<UIColorInvert>();
+        flash.randomDelay = new Vector2(2.5f, 4f);
+        flash.blinkSpeed = 5f;
+        flash.routineId = UpgradeFlashIdBase + (int)MathF.Round(x);
+        button.SceneObject.AddComponent<FlashWhileInteractable>().flash = flash;
     }
+
+    private const int UpgradeFlashIdBase = 10_000;
 
     private static void PlayerStatus(Transform panels, AnimatorController controller)
     {
@@ -162,13 +171,7 @@ public static class MainCanvasBuilder
         var settingsButton = Paint(Stretch("SettingsButton", settings), Dark).SceneObject.AddComponent<Button>();
         var gear = Paint(Element("SettingsAnimation", settingsButton.Transform, Centre, Centre, Vector2.Zero, new Vector2(84f, 84f)), Muted, raycast: false);
         gear.SceneObject.AddComponent<Button>();
-        var vibration = Element("VibrationParent", settings, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(130f, 130f));
-        var vibrationSwitch = MakeButton("VibrationSwitch", vibration, Vector2.Zero, new Vector2(130f, 130f), Dark);
-        Label("Caption", vibrationSwitch.Transform, "VIB", 40);
-        vibrationSwitch.OnClick.AddListener(static () => GameManager.Instance.OnClick_ChangeVibrationState());
-        var vibrationObject = vibration.SceneObject;
-        vibrationObject.SetActive(false);
-        settingsButton.OnClick.AddListener(() => vibrationObject.SetActive(!vibrationObject.ActiveSelf));
+        SettingsPopup(settings, settingsButton);
 
         var money = Element("MoneyArea", content, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(400f, 120f));
         Paint(money, Dark, raycast: false);
@@ -193,6 +196,57 @@ public static class MainCanvasBuilder
         Paint(Element("HealthIcon", health, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(70f, 70f)),
             Color.Clear, raycast: false);
         Label("HealthText", health, "", 48, new Vector2(40f, 0f), new Vector2(-100f, 0f), stretch: true);
+    }
+
+    /// <summary>
+    /// The settings popup under the settings button: "VibrationParent" holds the vibration switch as two buttons, of which
+    /// the one showing is the action the player can take. It pops open on "Show" and shrinks away on "Hide".
+    /// </summary>
+    private static void SettingsPopup(RectTransform settings, Button settingsButton)
+    {
+        var popup = Element("VibrationParent", settings, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, -20f), new Vector2(460f, 300f));
+        Paint(popup, PanelColor);
+        popup.LocalScale = new Vector3(0f, 0f, 1f);
+        var off = MakeButton("VibrationOffButton", popup, new Vector2(0f, -40f), new Vector2(400f, 120f), Go);
+        Label("Caption", off.Transform, "VIBRATION: ON", 44);
+        var on = MakeButton("VibrationOnButton", popup, new Vector2(0f, -40f), new Vector2(400f, 120f), Muted);
+        Label("Caption", on.Transform, "VIBRATION: OFF", 44);
+        Label("SettingsTitle", popup, "SETTINGS", 52, new Vector2(0f, 90f), new Vector2(400f, 80f));
+        var animator = popup.SceneObject.AddComponent<Animator>();
+        animator.Controller = PopupController();
+
+        var vibration = settings.SceneObject.AddComponent<VibrationButton>();
+        vibration.button = settingsButton;
+        vibration.buttonOn = on;
+        vibration.buttonOff = off;
+        vibration.animator = animator;
+    }
+
+    /// <summary>
+    /// The popup's own scale: "Idle" hidden, "Show" open at once with a small bump (so its switch takes a tap from the
+    /// first frame), "Hide" shrinking back to "Idle".
+    /// </summary>
+    private static AnimatorController PopupController()
+    {
+        var controller = new AnimatorController("SettingsPopup");
+        var idle = controller.AddState(SelfScaleClip(IdleState, (0f, 0f)));
+        controller.AddState(SelfScaleClip(ShowState, (0f, 1f), (0.08f, 1.06f), (0.16f, 1f)));
+        var hide = controller.AddState(SelfScaleClip(HideState, (0f, 1f), (HideSeconds, 0f)));
+        controller.DefaultState = idle;
+        var rest = Instant(hide.AddTransition(idle));
+        rest.HasExitTime = true;
+        rest.ExitTime = 1f;
+        return controller;
+    }
+
+    private static AnimationClip SelfScaleClip(string name, params (float Time, float Scale)[] keys)
+    {
+        var clip = new AnimationClip(name);
+        var frames = new Keyframe[keys.Length];
+        for (var i = 0; i < keys.Length; i++) frames[i] = new Keyframe(keys[i].Time, keys[i].Scale);
+        clip.SetCurve("", AnimationProperty.ScaleX, new AnimationCurve(frames));
+        clip.SetCurve("", AnimationProperty.ScaleY, new AnimationCurve(frames));
+        return clip;
     }
 
     private static void SideBoost(Transform panels, AnimatorController controller)
@@ -250,7 +304,11 @@ public static class MainCanvasBuilder
         var content = PanelRoot(nameof(GeneratedUI.LevelLosePanel), panels, controller);
         Paint(Stretch("Dim", content), Dim);
         Label("LevelLoseTitleText", content, "LEVEL FAILED", 100, new Vector2(0f, 350f), new Vector2(1000f, 150f));
-        Label("LevelLoseMoneyText", content, "", 60, new Vector2(0f, 200f), new Vector2(800f, 100f));
+        var loseMoney = Label("LevelLoseMoneyText", content, "", 60, new Vector2(0f, 200f), new Vector2(800f, 100f));
+        var glide = loseMoney.SceneObject.AddComponent<SetValueWithAnim>();
+        glide.valueName = MainData.MoneyKey;
+        glide.valueText = loseMoney;
+        glide.animSpeed = 3f;
 
         // Offered by the scene only once a respawn exists; bound, but hidden.
         var respawn = MakeButton("LevelLoseRespawnButton", content, new Vector2(0f, -150f), new Vector2(600f, 160f), Go);
