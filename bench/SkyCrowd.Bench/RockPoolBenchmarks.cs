@@ -48,6 +48,7 @@ public class RockPoolBenchmarks
             var body = rock.GetComponent<Rigidbody>()!;
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
+            body.WakeUp();
             _batch.Add(rock);
         }
 

@@ -84,7 +84,7 @@ public class Rockfall : Script, IActivator
             return;
         }
 
-        // A pooled rock comes back where it was given back, still moving: it is placed and stilled as a new copy would be.
+        // A pooled rock comes back where it was given back, moving or asleep: it is placed, stilled and woken as a new copy would be.
         var rock = PoolModule.Get(template)!;
         rock.Transform.SetParent(parent, false);
         rock.Transform.SetPositionAndRotation(position, Quaternion.Identity);
@@ -92,6 +92,8 @@ public class Rockfall : Script, IActivator
         {
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
+            // It may have come to rest, asleep, before it was given back; asleep it would hang in the air.
+            body.WakeUp();
         }
 
         (rock.GetComponent<PoolReturn>() ?? rock.AddComponent<PoolReturn>()).ReturnIn(RockLifetime);

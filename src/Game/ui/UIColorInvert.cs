@@ -28,6 +28,7 @@ public class UIColorInvert : Script, IPointerDownHandler
     /// </summary>
     public int routineId = 1;
 
+    private GameRandom? _random;
     private bool exec;
     private bool execTwo;
     private Func<bool>? _isRising;
@@ -77,7 +78,9 @@ public class UIColorInvert : Script, IPointerDownHandler
         Blink();
     }
 
-    private float NextDelay() => GameHost.Current!.Random.Range(randomDelay.X, randomDelay.Y);
+    // A flash is looks only: its delays come from a generator of its own (seeded, so runs still repeat), never from the
+    // game's, whose draws decide where rocks fall.
+    private float NextDelay() => (_random ??= new GameRandom(routineId)).Range(randomDelay.X, randomDelay.Y);
 
     private void Blink()
     {

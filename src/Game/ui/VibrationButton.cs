@@ -24,7 +24,9 @@ public class VibrationButton : Script
         buttonOn?.OnClick.AddListener(TurnOn);
     }
 
-    private void Flip()
+    /// <summary>What a press of the settings button does: opens the popup, or closes it when open.</summary>
+    [DevCommand]
+    public void Flip()
     {
         var wasOpen = isOpenedSettings;
         isOpenedSettings = !isOpenedSettings;
