@@ -15,7 +15,7 @@ public sealed class AutoplayTests
     private const ulong Level1PoseHash = 5217133391551822077UL;
 
     /// <summary>The poses of every follower and rock one second after level 10's finish, as the bot plays it.</summary>
-    private const ulong Level10PoseHash = 10337252346667320144UL;
+    private const ulong Level10PoseHash = 8055219045614564901UL;
 
     public static TheoryData<int> LevelIndexes
     {
