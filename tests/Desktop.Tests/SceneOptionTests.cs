@@ -49,9 +49,21 @@ public sealed class SceneOptionTests : IDisposable
     }
 
     [Theory]
+    [InlineData("arena", "Arena")]
+    [InlineData("PAINT", "Paint")]
+    [InlineData("3", "Paint")]
+    public void AStartSceneIsFoundByItsIndexOrItsNameInAnyCase(string asked, string scene)
+    {
+        var run = GameProcess.Run("--headless", "--scene", asked, "--frames", "2", "--data-dir", _dataDir);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Equal(scene, GameProcess.Report(run.Stdout).GetProperty("scene").GetString());
+    }
+
+    [Theory]
     [InlineData("9")]
     [InlineData("Nowhere")]
-    [InlineData("runner")]
+    [InlineData("runners")]
     public void ABadSceneExitsWith2AndNamesTheScenesThereAre(string scene)
     {
         var run = GameProcess.Run("--headless", "--scene", scene, "--data-dir", _dataDir);

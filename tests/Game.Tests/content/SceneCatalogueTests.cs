@@ -88,6 +88,7 @@ public class SceneCatalogueTests
         Assert.StartsWith("no scene '9'; the scenes are 0 Runner", error.Message);
         Assert.Null(GameSession.CheckStartScene("Runner"));
         Assert.Null(GameSession.CheckStartScene("0"));
-        Assert.NotNull(GameSession.CheckStartScene("runner"));
+        Assert.Null(GameSession.CheckStartScene("runner"));
+        Assert.NotNull(GameSession.CheckStartScene("runners"));
     }
 }

@@ -206,9 +206,12 @@ public class SceneLoadTests : IDisposable
 
         Assert.Throws<ArgumentException>(() => catalogue.Register(2, "Other", Nothing));
         Assert.Throws<ArgumentException>(() => catalogue.Register(3, "Arena", Nothing));
+        Assert.Throws<ArgumentException>(() => catalogue.Register(3, "arena", Nothing));
         Assert.Equal("0 Runner, 2 Arena", catalogue.Describe());
         Assert.Equal("Arena", catalogue.Resolve("2")?.Name);
         Assert.Equal(0, catalogue.Resolve("Runner")?.BuildIndex);
-        Assert.Null(catalogue.Resolve("runner"));
+        Assert.Equal(0, catalogue.Resolve("runner")?.BuildIndex);
+        Assert.Null(catalogue.Find("runner"));
+        Assert.Null(catalogue.Resolve("runners"));
     }
 }
