@@ -19,6 +19,7 @@ internal sealed class WorldDrawList
     private readonly List<TextMesh> _texts = new();
     private readonly List<(Platform.Mesh, Platform.Material)> _stale = new();
     private Matrix4x4 _toClip;
+    private float _projectionY;
     private Vector3 _eye;
     private int _mask;
     private Platform.Material _fallback = null!;
@@ -38,6 +39,7 @@ internal sealed class WorldDrawList
         _sprites.Clear();
         _texts.Clear();
         _toClip = camera.ViewMatrix * camera.ProjectionMatrix;
+        _projectionY = MathF.Abs(camera.ProjectionMatrix.M22);
         _eye = camera.Transform.Position;
         _mask = camera.CullingMask;
         _fallback = graphics.DefaultMaterial;
@@ -87,6 +89,7 @@ internal sealed class WorldDrawList
         var toWorld = renderer.Transform.LocalToWorldMatrix;
         var bounds = renderer.Bounds;
         if (!Camera.InClipVolume(bounds, _toClip)) return;
+        if (mesh.Lod is { VertexCount: > 0 } lod && ScreenHeight(bounds) < mesh.LodScreenHeight) mesh = lod;
         var material = renderer.SharedMaterial ?? _fallback;
         var key = (mesh, material);
         if (!_batches.TryGetValue(key, out var batch)) _batches.Add(key, batch = new MeshBatch(mesh, material));
@@ -100,7 +103,14 @@ internal sealed class WorldDrawList
         batch.Add(RayConvert.Transform(toWorld), Vector3.DistanceSquared(bounds.Center, _eye), toWorld.GetDeterminant() < 0f);
     }
 
-    /// <summary>Forgets groups whose mesh or material nobody drew for a while, so they can be collected.</summary>
+    /// <summary>How much of the screen's height a box's diameter covers, seen from the camera.</summary>
+    private float ScreenHeight(Bounds bounds)
+    {
+        var w = MathF.Abs(Vector4.Transform(new Vector4(bounds.Center, 1f), _toClip).W);
+        return bounds.Size.Length() * _projectionY / (2f * MathF.Max(w, 1e-4f));
+    }
+
+        /// <summary>Forgets groups whose mesh or material nobody drew for a while, so they can be collected.</summary>
     private void Sweep()
     {
         _stale.Clear();

@@ -20,6 +20,14 @@ public static class FollowerModel
     private const string LegL = "Pelvis/LegL";
     private const string LegR = "Pelvis/LegR";
 
+    /// <summary>
+    /// Round parts with as few faces as still read round at a follower's size on screen, each with a coarser stand-in for
+    /// far followers: a crowd of thousands is millions of triangles otherwise.
+    /// </summary>
+    private static readonly (Mesh Near, Mesh? Far) HeadShapes = (PrimitiveMesh.Sphere(12, 8), PrimitiveMesh.Sphere(8, 4));
+
+    private static readonly (Mesh Near, Mesh? Far) LimbShapes = (PrimitiveMesh.Capsule(8, 4), PrimitiveMesh.Capsule(4, 2));
+
     /// <summary>Half the width of the follower's own box: neighbours one unit apart never touch.</summary>
     public const float HalfWidth = 0.3f;
 
@@ -36,16 +44,17 @@ public static class FollowerModel
         var skin = ContentShapes.Solid("Follower skin", new Color(0.98f, 0.8f, 0.65f));
         var trousers = ContentShapes.Solid("Follower trousers", new Color(0.15f, 0.17f, 0.3f));
 
-        var pelvis = Part(graphics, "Pelvis", root.Transform, new Vector3(0f, 0.55f, 0f), PrimitiveType.Cube,
+        var cube = graphics.GetPrimitiveMesh(PrimitiveType.Cube);
+        var pelvis = Part("Pelvis", root.Transform, new Vector3(0f, 0.55f, 0f), (cube, null),
             new Vector3(0.36f, 0.2f, 0.22f), new Vector3(0f, 0.05f, 0f), trousers);
-        var chest = Part(graphics, "Chest", pelvis, new Vector3(0f, 0.15f, 0f), PrimitiveType.Cube,
+        var chest = Part("Chest", pelvis, new Vector3(0f, 0.15f, 0f), (cube, null),
             new Vector3(0.4f, 0.38f, 0.24f), new Vector3(0f, 0.19f, 0f), shirt);
-        var head = Part(graphics, "Head", chest, new Vector3(0f, 0.42f, 0f), PrimitiveType.Sphere,
-            new Vector3(0.3f), new Vector3(0f, 0.15f, 0f), skin);
-        var armL = Limb(graphics, "ArmL", chest, new Vector3(-0.27f, 0.36f, 0f), ArmLength, 0.11f, shirt);
-        var armR = Limb(graphics, "ArmR", chest, new Vector3(0.27f, 0.36f, 0f), ArmLength, 0.11f, shirt);
-        var legL = Limb(graphics, "LegL", pelvis, new Vector3(-0.1f, 0f, 0f), LegLength, 0.14f, trousers);
-        var legR = Limb(graphics, "LegR", pelvis, new Vector3(0.1f, 0f, 0f), LegLength, 0.14f, trousers);
+        var head = Part("Head", chest, new Vector3(0f, 0.42f, 0f), HeadShapes,
+            new Vector3(0.3f), new Vector3(0f, 0.15f, 0f), HeadMaterial(skin));
+        var armL = Limb("ArmL", chest, new Vector3(-0.27f, 0.36f, 0f), ArmLength, 0.11f, shirt);
+        var armR = Limb("ArmR", chest, new Vector3(0.27f, 0.36f, 0f), ArmLength, 0.11f, shirt);
+        var legL = Limb("LegL", pelvis, new Vector3(-0.1f, 0f, 0f), LegLength, 0.14f, trousers);
+        var legR = Limb("LegR", pelvis, new Vector3(0.1f, 0f, 0f), LegLength, 0.14f, trousers);
 
         var follower = root.AddComponent<Follower>();
         var rb = root.AddComponent<Rigidbody>();
@@ -185,34 +194,40 @@ public static class FollowerModel
     public static SceneObject Splat(GraphicsDevice graphics)
     {
         var splat = SceneObject.CreateTemplate("Splat");
-        var disc = Shaped(graphics, PrimitiveType.Cylinder, new Vector3(0.9f, 0.01f, 0.9f), Vector3.Zero, Quat.Euler(90f, 0f, 0f));
+        var disc = Shaped(graphics.GetPrimitiveMesh(PrimitiveType.Cylinder), new Vector3(0.9f, 0.01f, 0.9f), Vector3.Zero, Quat.Euler(90f, 0f, 0f));
         splat.AddComponent<MeshFilter>().SharedMesh = disc;
         splat.AddComponent<MeshRenderer>().SharedMaterial = ContentShapes.Solid("Splat", new Color(0.6f, 0.02f, 0.03f));
         return splat;
     }
 
-    private static Transform Part(GraphicsDevice graphics, string name, Transform parent, Vector3 localPosition, PrimitiveType type,
+    private static Transform Part(string name, Transform parent, Vector3 localPosition, (Mesh Near, Mesh? Far) shapes,
         Vector3 size, Vector3 offset, Material material)
     {
         var part = SceneObject.CreateChild(name, parent);
         part.Transform.LocalPosition = localPosition;
-        part.AddComponent<MeshFilter>().SharedMesh = Shaped(graphics, type, size, offset, Quaternion.Identity);
+        var mesh = Shaped(shapes.Near, size, offset, Quaternion.Identity);
+        if (shapes.Far != null) mesh.Lod = Shaped(shapes.Far, size, offset, Quaternion.Identity);
+        part.AddComponent<MeshFilter>().SharedMesh = mesh;
         part.AddComponent<MeshRenderer>().SharedMaterial = material;
         return part.Transform;
     }
 
     /// <summary>A limb hanging down from its joint; its ragdoll body reaches to <see cref="LimbEnd"/>.</summary>
-    private static Transform Limb(GraphicsDevice graphics, string name, Transform parent, Vector3 joint, float length, float thickness,
-        Material material) =>
-        Part(graphics, name, parent, joint, PrimitiveType.Capsule, new Vector3(thickness, length / 2f, thickness),
-            new Vector3(0f, -length / 2f, 0f), material);
+    private static Transform Limb(string name, Transform parent, Vector3 joint, float length, float thickness, Material material) =>
+        Part(name, parent, joint, LimbShapes, new Vector3(thickness, length / 2f, thickness), new Vector3(0f, -length / 2f, 0f), material);
+
+    /// <summary>
+    /// The head's own material: the face goes here (a texture over the sphere's u around and v up), apart from the skin
+    /// of any other part.
+    /// </summary>
+    private static Material HeadMaterial(Material skin) => new(skin) { Name = "Follower head" };
 
     private static Vector3 LimbEnd(float length) => new(0f, -length, 0f);
 
-    /// <summary>A copy of a primitive mesh scaled by <paramref name="scale"/>, turned, then moved by <paramref name="offset"/>.</summary>
-    private static Mesh Shaped(GraphicsDevice graphics, PrimitiveType type, Vector3 scale, Vector3 offset, Quaternion turn)
+    /// <summary>A copy of a mesh scaled by <paramref name="scale"/>, turned, then moved by <paramref name="offset"/>.</summary>
+    private static Mesh Shaped(Mesh source, Vector3 scale, Vector3 offset, Quaternion turn)
     {
-        var mesh = new Mesh(graphics.GetPrimitiveMesh(type)) { Name = type + " part" };
+        var mesh = new Mesh(source) { Name = source.Name + " part" };
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
         for (var i = 0; i < vertices.Length; i++) vertices[i] = Vector3.Transform(vertices[i] * scale, turn) + offset;

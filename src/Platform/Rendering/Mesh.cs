@@ -36,6 +36,15 @@ public sealed class Mesh
 
     public string Name { get; set; }
 
+    /// <summary>
+    /// A coarser stand-in for far copies: drawn instead of this mesh where its bounds cover less than
+    /// <see cref="LodScreenHeight"/> of the screen's height. None by default.
+    /// </summary>
+    public Mesh? Lod { get; set; }
+
+    /// <summary>Fraction of the screen's height below which <see cref="Lod"/> is drawn.</summary>
+    public float LodScreenHeight { get; set; } = 0.04f;
+
     /// <summary>Grows on every change; a renderer compares it with the version it uploaded.</summary>
     public int Version { get; private set; }
 

@@ -14,8 +14,8 @@ public static class PrimitiveMesh
     public static Mesh Create(PrimitiveType type) => type switch
     {
         PrimitiveType.Cube => Cube(),
-        PrimitiveType.Sphere => RoundShape("Sphere", 0f),
-        PrimitiveType.Capsule => RoundShape("Capsule", 0.5f),
+        PrimitiveType.Sphere => Sphere(Segments, Rings),
+        PrimitiveType.Capsule => Capsule(Segments, Rings),
         PrimitiveType.Cylinder => Cylinder(),
         PrimitiveType.Plane => Plane(),
         PrimitiveType.Quad => Quad(),
@@ -41,35 +41,49 @@ public static class PrimitiveMesh
         return b.ToMesh("Cube");
     }
 
+    /// <summary>
+    /// The sphere of diameter 1 with about <paramref name="segments"/> around and <paramref name="rings"/> from pole to pole:
+    /// segments are rounded up to a multiple of 4 and rings to an even count (at least 4 and 2), so the shape still
+    /// reaches its full size along every axis.
+    /// </summary>
+    public static Mesh Sphere(int segments, int rings) => RoundShape("Sphere", 0f, AroundCount(segments), PoleCount(rings));
+
+    /// <summary>The capsule of height 2 and radius 0.5 with about <paramref name="segments"/> around and <paramref name="rings"/> over its two caps, rounded as for <see cref="Sphere"/>.</summary>
+    public static Mesh Capsule(int segments, int rings) => RoundShape("Capsule", 0.5f, AroundCount(segments), PoleCount(rings));
+
+    private static int AroundCount(int segments) => Math.Max((segments + 3) / 4 * 4, 4);
+
+    private static int PoleCount(int rings) => Math.Max(rings + (rings & 1), 2);
+
     /// <summary>A sphere of radius 0.5 whose two halves are pulled apart by <paramref name="halfStretch"/> along y (a capsule when not 0).</summary>
-    private static Mesh RoundShape(string name, float halfStretch)
+    private static Mesh RoundShape(string name, float halfStretch, int segments, int rings)
     {
         var b = new MeshBuilder();
         const float r = 0.5f;
         // Ring 0 is the top pole; a stretched shape repeats the equator so the straight part joins both halves.
-        var ringCount = halfStretch > 0f ? Rings + 2 : Rings + 1;
+        var ringCount = halfStretch > 0f ? rings + 2 : rings + 1;
         var totalHeight = 2f * (r + halfStretch);
         var rows = new int[ringCount];
         for (var ring = 0; ring < ringCount; ring++)
         {
             var lat = halfStretch > 0f
-                ? (ring <= Rings / 2 ? ring : ring - 1) * MathF.PI / Rings
-                : ring * MathF.PI / Rings;
-            var offset = halfStretch > 0f ? (ring <= Rings / 2 ? halfStretch : -halfStretch) : 0f;
+                ? (ring <= rings / 2 ? ring : ring - 1) * MathF.PI / rings
+                : ring * MathF.PI / rings;
+            var offset = halfStretch > 0f ? (ring <= rings / 2 ? halfStretch : -halfStretch) : 0f;
             var y = MathF.Cos(lat);
             var radial = MathF.Sin(lat);
             rows[ring] = -1;
-            for (var seg = 0; seg <= Segments; seg++)
+            for (var seg = 0; seg <= segments; seg++)
             {
-                var lon = seg * 2f * MathF.PI / Segments;
+                var lon = seg * 2f * MathF.PI / segments;
                 var n = new Vector3(radial * MathF.Sin(lon), y, radial * MathF.Cos(lon));
                 var p = n * r + new Vector3(0, offset, 0);
-                var index = b.Add(p, n, new Vector2((float)seg / Segments, (p.Y + totalHeight / 2f) / totalHeight));
+                var index = b.Add(p, n, new Vector2((float)seg / segments, (p.Y + totalHeight / 2f) / totalHeight));
                 if (seg == 0) rows[ring] = index;
             }
         }
         for (var ring = 0; ring + 1 < ringCount; ring++)
-            for (var seg = 0; seg < Segments; seg++)
+            for (var seg = 0; seg < segments; seg++)
             {
                 int a = rows[ring] + seg, c = rows[ring + 1] + seg;
                 b.Quad(a, a + 1, c + 1, c);

@@ -32,19 +32,49 @@ public class PrimitiveMeshTests : IDisposable
         Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
         Assert.All(mesh.Uv, uv => Assert.True(uv.X is >= 0 and <= 1 && uv.Y is >= 0 and <= 1));
         Assert.True(mesh.TriangleCount > 0);
+        AssertFacesOut(mesh, type.ToString(), closed);
+    }
 
+    public static TheoryData<string, Func<Mesh>, PrimitiveType, int> CoarseShapes => new()
+    {
+        { "sphere 12 x 8", () => PrimitiveMesh.Sphere(12, 8), PrimitiveType.Sphere, 12 * 8 * 2 },
+        { "sphere 8 x 4", () => PrimitiveMesh.Sphere(8, 4), PrimitiveType.Sphere, 8 * 4 * 2 },
+        { "sphere of 6 segments, rounded up to 8", () => PrimitiveMesh.Sphere(6, 4), PrimitiveType.Sphere, 8 * 4 * 2 },
+        { "sphere below the least", () => PrimitiveMesh.Sphere(1, 1), PrimitiveType.Sphere, 4 * 2 * 2 },
+        { "capsule 8 x 4", () => PrimitiveMesh.Capsule(8, 4), PrimitiveType.Capsule, 8 * 5 * 2 },
+        { "capsule with odd rings", () => PrimitiveMesh.Capsule(4, 3), PrimitiveType.Capsule, 4 * 5 * 2 },
+    };
+
+    /// <summary>Coarse round shapes keep the size of the built-in ones (the equator and poles stay), with far fewer faces.</summary>
+    [Theory]
+    [MemberData(nameof(CoarseShapes))]
+    public void CoarseRoundShapesKeepTheSizeOfTheBuiltInOnesWithFewerFaces(string name, Func<Mesh> build, PrimitiveType full, int maxTriangles)
+    {
+        var mesh = build();
+        var reference = PrimitiveMesh.Create(full);
+
+        AssertClose(reference.Bounds.Center, mesh.Bounds.Center);
+        AssertClose(reference.Bounds.Size, mesh.Bounds.Size);
+        Assert.InRange(mesh.TriangleCount, 1, maxTriangles);
+        Assert.True(mesh.TriangleCount < reference.TriangleCount, name);
+        Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        AssertFacesOut(mesh, name, closed: true);
+    }
+
+    private static void AssertFacesOut(Mesh mesh, string name, bool closed)
+    {
         var v = mesh.Vertices;
         var t = mesh.Triangles;
         for (var i = 0; i < t.Length; i += 3)
         {
             var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
             // The winding agrees with the stored normals...
-            Assert.True(Vector3.Dot(face, mesh.Normals[t[i]]) > 0f, $"{type}: triangle {i / 3} is wound against its normal");
+            Assert.True(Vector3.Dot(face, mesh.Normals[t[i]]) > 0f, $"{name}: triangle {i / 3} is wound against its normal");
             // ...and on a closed shape around the origin the face looks away from the centre.
             if (closed)
             {
                 var centroid = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
-                Assert.True(Vector3.Dot(face, centroid) > 0f, $"{type}: triangle {i / 3} faces inwards");
+                Assert.True(Vector3.Dot(face, centroid) > 0f, $"{name}: triangle {i / 3} faces inwards");
             }
         }
     }
