@@ -4,6 +4,7 @@ using SkyCrowd.Platform;
 namespace SkyCrowd.Desktop.Tests;
 
 /// <summary>The rows of the window's developer panel and what clicking them does, on a headless game.</summary>
+[Collection(InProcessHosts.Name)]
 public sealed class DevPanelModelTests : IDisposable
 {
     private readonly GameSession _session = GameSession.Start(new GameHost(new FixedClock()) { RethrowScriptErrors = true });

@@ -3,6 +3,7 @@ using SkyCrowd.Platform;
 
 namespace SkyCrowd.Desktop.Tests;
 
+[Collection(InProcessHosts.Name)]
 public class WorldDrawListTests : IDisposable
 {
     private readonly GameHost _host = new(new FixedClock(1.0 / 60)) { RethrowScriptErrors = true };
