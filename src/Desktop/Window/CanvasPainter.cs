@@ -201,19 +201,14 @@ internal sealed class CanvasPainter
         for (var i = 1; i <= steps; i++)
         {
             var next = EdgePoint(centre, from + direction * amount * i / steps);
-            // Keep a counter-clockwise winding on screen whichever way the fill turns.
-            if (direction < 0f)
-            {
-                FanVertex(centre, rect, source, texture);
-                FanVertex(previous, rect, source, texture);
-                FanVertex(next, rect, source, texture);
-            }
-            else
-            {
-                FanVertex(centre, rect, source, texture);
-                FanVertex(next, rect, source, texture);
-                FanVertex(previous, rect, source, texture);
-            }
+            // Both windings, so the slice shows whichever way the fill turns and however the flip to raylib's rows
+            // turns the triangle, with back faces culled.
+            FanVertex(centre, rect, source, texture);
+            FanVertex(previous, rect, source, texture);
+            FanVertex(next, rect, source, texture);
+            FanVertex(centre, rect, source, texture);
+            FanVertex(next, rect, source, texture);
+            FanVertex(previous, rect, source, texture);
             previous = next;
         }
         Rlgl.End();

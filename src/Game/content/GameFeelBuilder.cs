@@ -61,8 +61,9 @@ public static class GameFeelBuilder
 
         var sound = Create<SoundSettings>(host, "SoundSettings");
         var column = ui.Transform.Find("Panels/PlayerStatusPanel/Content/SettingsArea/VibrationParent") ?? hudRoot;
-        var soundSwitch = Switch("SoundSwitch", column, "SOUND", new Vector2(0f, -150f), sound.OnClick_ChangeSoundState);
-        var musicSwitch = Switch("MusicSwitch", column, "MUSIC", new Vector2(0f, -300f), sound.OnClick_ChangeMusicState);
+        // Two more rows of the settings popup, under its vibration switch.
+        var soundSwitch = Switch("SoundSwitch", column, "SOUND", new Vector2(0f, -50f), sound.OnClick_ChangeSoundState);
+        var musicSwitch = Switch("MusicSwitch", column, "MUSIC", new Vector2(0f, -180f), sound.OnClick_ChangeMusicState);
         sound.Changed += (soundOn, musicOn) =>
         {
             soundSwitch.GetComponent<Image>()!.Color = soundOn ? SwitchOn : SwitchOff;
@@ -81,8 +82,8 @@ public static class GameFeelBuilder
 
     private static Button Switch(string name, Transform column, string caption, Vector2 position, Action onClick)
     {
-        var button = MainCanvasBuilder.MakeButton(name, column, position, new Vector2(130f, 130f), SwitchOn);
-        MainCanvasBuilder.Label("Caption", button.Transform, caption, 30);
+        var button = MainCanvasBuilder.MakeButton(name, column, position, new Vector2(400f, 110f), SwitchOn);
+        MainCanvasBuilder.Label("Caption", button.Transform, caption, 44);
         button.OnClick.AddListener(onClick);
         return button;
     }

@@ -200,20 +200,23 @@ public static class MainCanvasBuilder
 
     /// <summary>
     /// The settings popup under the settings button: "VibrationParent" holds the vibration switch as two buttons, of which
-    /// the one showing is the action the player can take. It pops open on "Show" and shrinks away on "Hide".
+    /// the one showing is the action the player can take, and room below it for two more rows of switches (at -50 and -180
+    /// from its centre). It pops open on "Show" and shrinks away on "Hide".
     /// </summary>
     private static void SettingsPopup(RectTransform settings, Button settingsButton)
     {
-        var popup = Element("VibrationParent", settings, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, -20f), new Vector2(460f, 300f));
+        var popup = Element("VibrationParent", settings, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, -20f), new Vector2(460f, 520f));
         Paint(popup, PanelColor);
         popup.LocalScale = new Vector3(0f, 0f, 1f);
-        var off = MakeButton("VibrationOffButton", popup, new Vector2(0f, -40f), new Vector2(400f, 120f), Go);
+        var off = MakeButton("VibrationOffButton", popup, new Vector2(0f, 80f), new Vector2(400f, 110f), Go);
         Label("Caption", off.Transform, "VIBRATION: ON", 44);
-        var on = MakeButton("VibrationOnButton", popup, new Vector2(0f, -40f), new Vector2(400f, 120f), Muted);
+        var on = MakeButton("VibrationOnButton", popup, new Vector2(0f, 80f), new Vector2(400f, 110f), Muted);
         Label("Caption", on.Transform, "VIBRATION: OFF", 44);
-        Label("SettingsTitle", popup, "SETTINGS", 52, new Vector2(0f, 90f), new Vector2(400f, 80f));
+        Label("SettingsTitle", popup, "SETTINGS", 52, new Vector2(0f, 200f), new Vector2(400f, 80f));
         var animator = popup.SceneObject.AddComponent<Animator>();
         animator.Controller = PopupController();
+        // The heads-up display hides its areas between screens; the popup stays as the switch's flag says it is.
+        animator.KeepStateOnDisable = true;
 
         var vibration = settings.SceneObject.AddComponent<VibrationButton>();
         vibration.button = settingsButton;

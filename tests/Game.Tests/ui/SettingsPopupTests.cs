@@ -44,6 +44,23 @@ public sealed class SettingsPopupTests
     }
 
     [Fact]
+    public void AnOpenPopupStaysOpenWhileTheHeadsUpDisplayIsHiddenAndShownAgain()
+    {
+        using var game = new TestGame();
+        var status = game.Scene.UIManager.playerStatusPanel;
+        var settings = status.settingsArea!.GetComponent<VibrationButton>()!;
+        settings.Flip();
+        game.Host.Step();
+        game.Scene.UIManager.SetPlayerStatsPanel(true, false, true, false, false);
+        game.Host.Step();
+        game.Scene.UIManager.SetPlayerStatsPanel(true, true, true, false, false);
+        game.RunSeconds(0.5);
+
+        Assert.True(settings.isOpenedSettings);
+        Assert.Equal(1f, status.vibrationParent!.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void AnUpgradeButtonFlashesWhiteAsSoonAsItCanBeBought()
     {
         using var game = new TestGame(store: TestGame.Seeded(("money", "50")));
