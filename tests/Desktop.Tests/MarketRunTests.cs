@@ -7,7 +7,7 @@ public sealed class MarketRunTests : IDisposable
 
     [Theory]
     [InlineData("1")]
-    [InlineData("Market")]
+    [InlineData("market")]
     public void AnAutoplayedMarketReportsEachTradeWithTheMoneyItLeft(string scene)
     {
         var run = GameProcess.Run("--headless", "--scene", scene, "--autoplay", "--frames", "2400", "--data-dir", _dataDir, "--seed", "3");

@@ -13,7 +13,7 @@ internal sealed class MarketGame : IDisposable
         var store = new MemoryPrefsStore();
         store.SetString(MainData.MoneyKey, money.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var host = new GameHost(new FixedClock(), seed, new Prefs(store)) { RethrowScriptErrors = true };
-        Session = GameSession.Start(host, new GameSessionOptions { StartScene = "Market", Autoplay = autoplay });
+        Session = GameSession.Start(host, new GameSessionOptions { StartScene = "market", Autoplay = autoplay });
     }
 
     public GameHost Host => Session.Host;
