@@ -70,7 +70,50 @@ public static class GameFeelBuilder
             musicSwitch.GetComponent<Image>()!.Color = musicOn ? SwitchOn : SwitchOff;
         };
 
+        Pictures(ui.Transform, IconLibrary.Load());
         return new Parts(hud, gates, popHost, sound, soundSwitch, musicSwitch);
+    }
+
+    /// <summary>The drawings in place of the plain shapes: coin, gear, chest, coin stack and one picture per upgrade.</summary>
+    private static void Pictures(Transform canvas, IconLibrary icons)
+    {
+        Picture(canvas, "MoneyIcon", icons[IconLibrary.Coin]);
+        Picture(canvas, "SettingsAnimation", icons[IconLibrary.Gear]);
+        Picture(canvas, "GiftImage", icons[IconLibrary.Chest]);
+        Picture(canvas, "RewardLevelImage", icons[IconLibrary.CoinStack]);
+        Picture(canvas, "MoneyImage", icons[IconLibrary.Coin]);
+        UpgradePicture(canvas, "AmountUpgradeButton", icons[IconLibrary.Crowd]);
+        UpgradePicture(canvas, "MoveUpgradeButton", icons[IconLibrary.Speed]);
+        UpgradePicture(canvas, "EarningsUpgradeButton", icons[IconLibrary.Income]);
+    }
+
+    private static void Picture(Transform canvas, string name, Sprite? sprite)
+    {
+        if (sprite == null || Named(canvas, name)?.GetComponent<Image>() is not { } image) return;
+        image.Sprite = sprite;
+        image.Color = Color.White;
+    }
+
+    private static void UpgradePicture(Transform canvas, string button, Sprite? sprite)
+    {
+        if (sprite == null || Named(canvas, button) is not { } parent) return;
+        var image = MainCanvasBuilder.Paint(MainCanvasBuilder.Element(button + "Icon", parent, Centre, Centre, new Vector2(0f, 112f), new Vector2(96f, 96f)),
+            Color.White, raycast: false);
+        image.Sprite = sprite;
+        // The button's looks show only the children they list.
+        if (parent.SceneObject.GetComponent<ButtonOutlook>() is { } outlook)
+            foreach (var look in outlook.outlooks) look.gosToActivate.Add(image.SceneObject);
+    }
+
+    /// <summary>The first object named <paramref name="name"/> under <paramref name="root"/>, depth first.</summary>
+    private static Transform? Named(Transform root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.SceneObject.Name == name) return child;
+            if (Named(child, name) is { } found) return found;
+        }
+        return null;
     }
 
     private static void Anchor(RectTransform rt, Vector2 position)

@@ -124,8 +124,8 @@ public static class MainCanvasBuilder
     private static void UpgradeButton(Transform parent, string prefix, string title, float x)
     {
         var button = MakeButton(prefix + "UpgradeButton", parent, new Vector2(x, 0f), new Vector2(310f, 330f), Muted);
-        var name = Label(prefix + "UpgradeNameText", button.Transform, title, 52, new Vector2(0f, 110f), new Vector2(290f, 80f));
-        var level = Label(prefix + "UpgradeLevelText", button.Transform, "LEVEL 1", 40, new Vector2(0f, 20f), new Vector2(290f, 70f));
+        var name = Label(prefix + "UpgradeNameText", button.Transform, title, 46, new Vector2(0f, 30f), new Vector2(290f, 64f));
+        var level = Label(prefix + "UpgradeLevelText", button.Transform, "LEVEL 1", 34, new Vector2(0f, -26f), new Vector2(290f, 50f));
         var pricePanel = Paint(Element(prefix + "UpgradePricePanel", button.Transform, Centre, Centre, new Vector2(0f, -105f), new Vector2(270f, 90f)), Dark);
         pricePanel.RaycastTarget = false;
         var cost = Label(prefix + "UpgradeCostText", pricePanel.Transform, "100", 48);
