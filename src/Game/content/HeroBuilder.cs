@@ -42,6 +42,29 @@ public static class HeroBuilder
         return movement;
     }
 
+    public static readonly Color CrownColor = new(1f, 0.78f, 0.1f);
+    public static readonly Color CapeColor = new(0.9f, 0.12f, 0.18f);
+
+    /// <summary>
+    /// The hero's mark, worn by whoever flies at the tip of the wedge: a gold crown over the head and a red cape down the
+    /// back, so the leader reads at a glance among a crowd of blue followers.
+    /// </summary>
+    public static void Mark(GraphicsDevice graphics, Transform hero)
+    {
+        var gold = ContentShapes.Solid("Hero crown", CrownColor);
+        var mark = ContentShapes.Empty("HeroMark", hero);
+        ContentShapes.Shape(graphics, PrimitiveType.Cylinder, "Crown", mark.Transform, gold, new Vector3(0f, 1.52f, 0f), new Vector3(0.3f, 0.05f, 0.3f));
+        for (var i = 0; i < 5; i++)
+        {
+            var angle = i * MathF.Tau / 5f;
+            ContentShapes.Shape(graphics, PrimitiveType.Sphere, "Crown point", mark.Transform, gold,
+                new Vector3(MathF.Sin(angle) * 0.13f, 1.63f, MathF.Cos(angle) * 0.13f), new Vector3(0.08f));
+        }
+        var cape = ContentShapes.Shape(graphics, PrimitiveType.Cube, "Cape", mark.Transform, ContentShapes.Solid("Hero cape", CapeColor),
+            new Vector3(0f, 0.92f, -0.2f), new Vector3(0.46f, 0.7f, 0.04f));
+        cape.Transform.LocalRotation = Quat.Euler(-14f, 0f, 0f);
+    }
+
     /// <summary>Pale streaks left behind the hero in flight; a free template, copied when the flight starts.</summary>
     public static ParticleSystem AirTrails()
     {

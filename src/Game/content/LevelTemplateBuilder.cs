@@ -148,6 +148,7 @@ public sealed class LevelTemplateBuilder
     private SceneObject Hero(Transform root, LevelFile file, Vector3 spawn, FollowerForCamera follow, Transform fly, Transform face)
     {
         var hero = HeroBuilder.Hero(root, file.Hero!.SpeedRun!.Value, file.Hero.SpeedFly!.Value).SceneObject;
+        HeroBuilder.Mark(_graphics, hero.Transform);
         hero.Transform.LocalPosition = spawn;
         var crowd = hero.GetComponent<PositionSpaceSystem>()!;
         hero.GetComponent<MovementHero>()!.laneHalfWidth = MathF.Max(0f, file.Track!.Width!.Value / 2f - LaneMargin);

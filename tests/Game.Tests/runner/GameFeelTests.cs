@@ -209,7 +209,19 @@ public sealed class GameFeelTests
 
         Assert.Equal(expected, paid);
         Assert.True(paid > game.Data.GetEarningsValue() * PositionSpaceSystem.Instance!.countFollowers, "nobody landed past the first zone");
-        Assert.NotEmpty(SceneObject.FindObjectsOfType<Transform>().Where(t => t.SceneObject.Name.StartsWith("BurstCoin", StringComparison.Ordinal)));
+        Assert.Contains(SceneObject.FindObjectsOfType<Transform>(), t => t.SceneObject.Name.StartsWith("BurstCoin", StringComparison.Ordinal));
         Assert.Equal(1, game.Host.Audio.Counts[GameSound.Coins]);
+    }
+
+    [Fact]
+    public void TheHeroAtTheTipWearsACrownAndACapeThatTheFollowersDoNot()
+    {
+        using var game = new TestGame();
+        game.Host.Step();
+        var hero = PositionSpaceSystem.Instance!.Transform;
+        var mark = hero.Find("HeroMark")!;
+        Assert.Equal(HeroBuilder.CrownColor, mark.Find("Crown")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
+        Assert.Equal(HeroBuilder.CapeColor, mark.Find("Cape")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
+        Assert.All(PositionSpaceSystem.Instance.followersList, f => Assert.Null(f.Transform.Find("HeroMark")));
     }
 }
