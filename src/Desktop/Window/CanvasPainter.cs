@@ -9,10 +9,11 @@ namespace SkyCrowd.Desktop;
 
 /// <summary>
 /// Draws the canvases over the scene in the user interface's own order: images (colour, sprite, sliced, filled), raw
-/// images, texts with the window's font, each clipped to the masks above it. Our screen rectangles start at the lower-left
+/// images, texts with the window's font, each clipped to the masks above it: to their rectangles by the scissor and to
+/// their shapes by the stencil (<see cref="StencilMasks"/>). Our screen rectangles start at the lower-left
 /// corner; raylib's 2D space starts at the top, so every rectangle is flipped on the way.
 /// </summary>
-internal sealed class CanvasPainter
+internal sealed class CanvasPainter : IDisposable
 {
     private const int Triangles = 4;
     private const int FanSteps = 48;
@@ -22,6 +23,8 @@ internal sealed class CanvasPainter
     private readonly FrameStats _stats;
     private readonly List<Graphic> _graphics = new();
     private readonly TextLayout _layout;
+    private readonly StencilMasks _stencil = new();
+    private Action<Graphic>? _drawShape;
     private bool _scissor;
     private PRect _clip;
     private float _screenHeight;
@@ -37,6 +40,7 @@ internal sealed class CanvasPainter
     public void Draw(Scene scene, int screenHeight)
     {
         _screenHeight = screenHeight;
+        _stencil.BeginFrame();
         scene.UI.CollectDrawList(_graphics);
         if (_graphics.Count == 0) return;
         for (var i = 0; i < _graphics.Count; i++)
@@ -47,6 +51,7 @@ internal sealed class CanvasPainter
             var color = WithOverrideWhite(graphic.DrawColor, graphic.MaterialForRendering);
             if (color.a <= 0f) continue;
             Clip(graphic);
+            _stencil.Prepare(graphic, _drawShape ??= DrawShape);
             switch (graphic)
             {
                 case PImage image:
@@ -60,10 +65,32 @@ internal sealed class CanvasPainter
                     break;
             }
         }
+        _stencil.EndFrame();
         if (_scissor) Raylib.EndScissorMode();
         _scissor = false;
         _graphics.Clear();
         _stats.Count();
+    }
+
+    public void Dispose() => _stencil.Dispose();
+
+    /// <summary>A mask's shape for the stencil: its image (or raw image) at full strength, whatever its colour; a text marks its box.</summary>
+    private void DrawShape(Graphic shape)
+    {
+        var rect = shape.ScreenRect;
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        switch (shape)
+        {
+            case PImage image:
+                DrawImage(image, rect, PColor.White);
+                break;
+            case RawImage raw:
+                DrawRaw(raw, rect, PColor.White);
+                break;
+            default:
+                DrawPart(GpuResources.White, new PRect(0, 0, 1, 1), rect, RayConvert.Color(PColor.White));
+                break;
+        }
     }
 
     /// <summary>A material's "_OverrideWhite" (0 to 1) takes the colour that far towards white, its alpha kept: the flash of an image.</summary>

@@ -222,6 +222,7 @@ internal sealed class WindowRunner : IDisposable
     public void Dispose()
     {
         _backend?.Dispose();
+        _canvas?.Dispose();
         _resources?.Dispose();
         _font?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

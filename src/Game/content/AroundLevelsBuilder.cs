@@ -61,6 +61,24 @@ public static class AroundLevelsBuilder
         return new Parts(timeManager, chest, bonuses, clickBoost, targetPanel, crowdCount);
     }
 
+    private const int DiscPixels = 64;
+
+    /// <summary>A white disc filling a square sprite, see-through around it.</summary>
+    private static Sprite Disc()
+    {
+        var texture = new Texture2D(DiscPixels, DiscPixels);
+        var r = DiscPixels / 2f;
+        for (var y = 0; y < DiscPixels; y++)
+        for (var x = 0; x < DiscPixels; x++)
+        {
+            var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
+            texture.SetPixel(x, y, new Color(1f, 1f, 1f, d <= r ? 1f : 0f));
+        }
+
+        texture.Apply();
+        return Sprite.Create(texture, new Rect(0, 0, DiscPixels, DiscPixels), new Vector2(0.5f, 0.5f));
+    }
+
     /// <summary>The bonus location: a column at the right edge under the money, a speed boost and a money gift.</summary>
     private static BonusController.LocationBonuses BonusColumn(Transform hud)
     {
@@ -175,7 +193,13 @@ public static class AroundLevelsBuilder
     {
         var left = new Vector2(0f, 0.5f);
         var at = new Vector2(160f, 430f);
-        var glow = MainCanvasBuilder.Paint(MainCanvasBuilder.Element("DailyChestGlow", startScreen, left, Centre, at, new Vector2(270f, 270f)), Glow, raycast: false);
+        // The glow is a gold disc with a hole cut out of its middle by an inverse mask of itself: a halo ring around the chest.
+        var halo = MainCanvasBuilder.Element("DailyChestHalo", startScreen, left, Centre, at, new Vector2(400f, 400f));
+        var glow = MainCanvasBuilder.Paint(MainCanvasBuilder.Stretch("DailyChestGlow", halo), Glow, raycast: false);
+        glow.Sprite = Disc();
+        // The mask's own image only shapes the stencil: it takes no taps.
+        MainCanvasBuilder.Paint(halo, Color.White, raycast: false);
+        halo.SceneObject.AddComponent<InverseMask>().targetImage = glow;
         var button = MainCanvasBuilder.MakeButton("DailyChestButton", startScreen, at, new Vector2(200f, 170f), Chest, left);
         MainCanvasBuilder.Paint(MainCanvasBuilder.Element("DailyChestBand", button.Transform, Centre, Centre, new Vector2(0f, 20f), new Vector2(200f, 26f)), ChestBand, raycast: false);
         MainCanvasBuilder.Paint(MainCanvasBuilder.Element("DailyChestLock", button.Transform, Centre, Centre, new Vector2(0f, 10f), new Vector2(40f, 50f)), ChestBand, raycast: false);
