@@ -71,6 +71,7 @@ public static class GameFeelBuilder
         };
 
         Pictures(ui.Transform, IconLibrary.Load());
+        ui.SceneObject.AddComponent<CanvasFit>().canvas = ui.GetComponent<Canvas>();
         return new Parts(hud, gates, popHost, sound, soundSwitch, musicSwitch);
     }
 

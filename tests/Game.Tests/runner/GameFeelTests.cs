@@ -224,4 +224,34 @@ public sealed class GameFeelTests
         Assert.Equal(HeroBuilder.CapeColor, mark.Find("Cape")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
         Assert.All(PositionSpaceSystem.Instance.followersList, f => Assert.Null(f.Transform.Find("HeroMark")));
     }
+
+    /// <summary>The start screen's controls in screen pixels do not overlap, and none touches the screen's edges.</summary>
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(320, 480)]
+    [InlineData(1080, 2400)]
+    public void TheStartScreenKeepsItsControlsApartAndOffTheEdgesAtAnyShape(int width, int height)
+    {
+        using var game = new TestGame();
+        game.Host.Screen.SetSize(width, height);
+        game.RunSeconds(0.5);
+        var ui = game.Scene.UIManager;
+        var upgrades = game.Scene.UpgradeSystem;
+        var controls = new List<Component>
+        {
+            ui.tapToStartPanel.tapToPlayButton!, upgrades.netUpgradeButton!, upgrades.speedUpgradeButton!, upgrades.earningUpgradeButton!,
+            ui.playerStatusPanel.moneyArea!.Transform, ui.playerStatusPanel.settingsArea!.Transform,
+        };
+        controls.AddRange(ui.GetComponentsInChildren<Button>().Where(b => b.Name.EndsWith("SceneButton", StringComparison.Ordinal)));
+        var rects = controls.Select(c => ((RectTransform)c.Transform).ScreenRect).ToArray();
+        for (var i = 0; i < rects.Length; i++)
+        {
+            var r = rects[i];
+            Assert.True(r.X > 0 && r.Y > 0 && r.X + r.Width < width && r.Y + r.Height < height, $"{controls[i].Name} at {r} touches the edge of {width}x{height}");
+            for (var j = i + 1; j < rects.Length; j++)
+                Assert.False(r.Overlaps(rects[j]), $"{controls[i].Name} {r} covers {controls[j].Name} {rects[j]}");
+        }
+    }
 }
