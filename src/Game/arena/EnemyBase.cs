@@ -7,7 +7,7 @@ namespace SkyCrowd.Game;
 /// One enemy of the arena: its stats, its named clips, a delayed hit on the player, damage and death, and the moves
 /// toward the player that whatever drives it calls once a frame. Its body never keeps momentum from one frame to the next.
 /// </summary>
-public class EnemyBase : Script
+public class EnemyBase : ArenaFighter
 {
     /// <summary>An enemy's live stats.</summary>
     [Serializable]
@@ -24,29 +24,18 @@ public class EnemyBase : Script
         public bool isAttacking;
     }
 
-    private const float DeathCrossFade = 0.25f;
-
     /// <summary>Every enemy, dead ones included, in the order they were created.</summary>
     public static readonly List<EnemyBase> enemies = new();
 
-    public Animator? animator;
-    public SceneObject? model;
-    public BoxCollider? bc;
-    public Rigidbody? rb;
-    public AnimationClip? deathClip;
-    public AnimationClip? walkClip;
-    public AnimationClip? runClip;
-    public AnimationClip? idleClip;
-    public List<AnimationClip> animations = new();
     public EnemyData stat;
-    private int animationId = -1;
-    private string animationStrId = "";
 
-    /// <summary>Index of the clip last started, -1 when none or not in the list.</summary>
-    public int AnimationId => animationId;
+    protected override bool IsStatAlive => stat.isAlive;
 
-    /// <summary>Name of the clip last started.</summary>
-    public string AnimationStrId => animationStrId;
+    protected override bool IsStatAttacking
+    {
+        get => stat.isAttacking;
+        set => stat.isAttacking = value;
+    }
 
     protected override void Awake() => enemies.Add(this);
 
@@ -60,46 +49,6 @@ public class EnemyBase : Script
         rb.AngularVelocity = Vector3.Zero;
     }
 
-    // --- animation -----------------------------------------------------------------------------------------------------
-
-    public float PlayAnimation(int id, float cross = 0f)
-    {
-        if (!stat.isAlive || animator == null || id < 0 || id >= animations.Count) return 0f;
-        SetAnimationState(id);
-        return GenericPlayAnimation(animations[id], cross);
-    }
-
-    public float PlayAnimation(AnimationClip? clip, float cross = 0f)
-    {
-        if (!stat.isAlive || animator == null || clip == null) return 0f;
-        SetAnimationState(clip);
-        return GenericPlayAnimation(clip, cross);
-    }
-
-    public float PlayAnimationIfNot(int id, float cross = 0f) => id == animationId ? 0f : PlayAnimation(id, cross);
-
-    public float PlayAnimationIfNot(AnimationClip? clip, float cross = 0f) =>
-        clip != null && clip.Name == animationStrId ? 0f : PlayAnimation(clip, cross);
-
-    private float GenericPlayAnimation(AnimationClip clip, float cross)
-    {
-        if (cross <= 0f) animator!.Play(clip.Name, 0, 0f);
-        else animator!.CrossFadeInFixedTime(clip.Name, cross, 0, 0f);
-        return clip.Length;
-    }
-
-    private void SetAnimationState(int clipId)
-    {
-        animationStrId = animations[clipId].Name;
-        animationId = clipId;
-    }
-
-    private void SetAnimationState(AnimationClip clip)
-    {
-        animationStrId = clip.Name;
-        animationId = animations.FindIndex(c => c != null && c.Name == clip.Name);
-    }
-
     private void ResetBool()
     {
         stat.isAttacking = false;
@@ -109,29 +58,7 @@ public class EnemyBase : Script
     // --- attacks -------------------------------------------------------------------------------------------------------
 
     /// <summary>Schedules <see cref="stat"/>.damage on the player after the attack delay, checked again when it lands.</summary>
-    public void Hit(FirstPersonPlayer? fps)
-    {
-        if (stat.isAttacking || !stat.isAlive || fps is not { IsAlive: true } || !fps.stat.isAlive) return;
-        var damage = stat.damage;
-        CoroutineActions.ExecuteAction(stat.attackDelay, () =>
-        {
-            if (IsAlive && stat.isAlive && fps.IsAlive && fps.stat.isAlive) fps.TakeDamage(damage);
-        });
-    }
-
-    /// <summary>Starts attack clip <paramref name="id"/>; no other attack starts until it has played through.</summary>
-    public void SetAttackAnimation(int id)
-    {
-        if (stat.isAttacking || !stat.isAlive || id < 0 || id >= animations.Count) return;
-        stat.isAttacking = true;
-        var length = PlayAnimation(id, 0f);
-        CoroutineActions.ExecuteAction(length, () =>
-        {
-            if (!IsAlive || !stat.isAlive) return;
-            stat.isAttacking = false;
-            PlayAnimationIfNot(idleClip, 0f);
-        });
-    }
+    public void Hit(FirstPersonPlayer? fps) => HitAfter(fps, stat.damage, stat.attackDelay);
 
     public void HitWithAnimation(FirstPersonPlayer? fps, int id)
     {
@@ -141,15 +68,14 @@ public class EnemyBase : Script
 
     // --- damage --------------------------------------------------------------------------------------------------------
 
-    public void TakeDamage(float value)
+    public override void TakeDamage(float value)
     {
         if (!stat.isAlive) return;
         stat.currentHp -= value;
         if (stat.currentHp > 0f) return;
         PlayAnimation(deathClip, DeathCrossFade);
         if (bc != null) bc.Enabled = false;
-        stat.isAttacking = false;
-        stat.isCanMove = false;
+        ResetBool();
         stat.isAlive = false;
     }
 
