@@ -24,8 +24,7 @@ public class WholeLevelBenchmarks
     public void Setup()
     {
         _host = new GameHost(new FixedClock(), prefs: new Prefs(new MemoryPrefsStore()));
-        _scene = GameScene.Build(_host, levelsFolder: Folder);
-        new SceneObject("AutoplayBot", _host.Scene).AddComponent<AutoplayBot>().model = AutoplayBot.PlayerModel.Best;
+        _scene = GameSession.Start(_host, new GameSessionOptions { LevelsFolder = Folder, Autoplay = true }).Runner!;
         _host.RunFrames(4);
     }
 

@@ -8,6 +8,8 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneObject> _persistentRoots = new();
+    private readonly HashSet<Type> _componentTypes = new();
+    private readonly Dictionary<Type, bool> _holdsKind = new();
     private readonly List<SceneObject> _loaded = new();
     private int _deadLoaded;
     private readonly List<PendingDestroy> _destroyQueue = new();
@@ -203,9 +205,35 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Notes that a component of <paramref name="type"/> was attached to an object of this scene.</summary>
+    internal void NoteComponentType(Type type)
+    {
+        if (_componentTypes.Add(type)) _holdsKind.Clear();
+    }
+
+    /// <summary>
+    /// False when no component that is a <typeparamref name="T"/> was ever attached here: a search for one then walks
+    /// nothing. Managers that look every frame for a component their scene does not have would otherwise walk a crowd
+    /// of thousands each time.
+    /// </summary>
+    private bool MayHold<T>()
+    {
+        var kind = typeof(T);
+        if (_holdsKind.TryGetValue(kind, out var holds)) return holds;
+        foreach (var type in _componentTypes)
+            if (kind.IsAssignableFrom(type))
+            {
+                holds = true;
+                break;
+            }
+        _holdsKind[kind] = holds;
+        return holds;
+    }
+
     /// <summary>The first component of a type in hierarchy order; enabled components on active objects unless inactive ones are asked for.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
+        if (!MayHold<T>()) return null;
         for (var i = 0; i < AllRootCount; i++)
         {
             var root = AllRootAt(i);
@@ -230,6 +258,7 @@ public sealed class Scene
 
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
+        if (!MayHold<T>()) return [];
         var list = new List<T>();
         for (var i = 0; i < AllRootCount; i++) CollectAll(AllRootAt(i), includeInactive, list);
         return list.ToArray();

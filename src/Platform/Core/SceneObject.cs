@@ -57,6 +57,7 @@ public sealed class SceneObject
         Transform.State = ComponentState.New;
         _components.Add(Transform);
         Owner?.RegisterLoaded(this);
+        Owner?.NoteComponentType(Transform.GetType());
         Scene = scene;
     }
 
@@ -69,6 +70,7 @@ public sealed class SceneObject
         component.Attach(this);
         component.State = ComponentState.New;
         _components.Add(component);
+        Owner?.NoteComponentType(component.GetType());
     }
 
     /// <summary>Creates a template: an object outside the scene that can be copied into it.</summary>
@@ -102,6 +104,7 @@ public sealed class SceneObject
         component.Attach(this);
         component.State = ComponentState.New;
         _components.Add(component);
+        Owner?.NoteComponentType(component.GetType());
         Scene?.Lifecycle.OnComponentAdded(component);
         return component;
     }
