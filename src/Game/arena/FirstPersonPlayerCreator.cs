@@ -8,39 +8,18 @@ namespace SkyCrowd.Game;
 /// optional placeholder camera, a model (a copy of a template or a cube), a collider, an optional physics body, and the
 /// <see cref="FirstPersonPlayer"/> filled from the designer's values. Acts in edit mode only; each run replaces the last.
 /// </summary>
-public class FirstPersonPlayerCreator : Script
+public class FirstPersonPlayerCreator : ArenaFighterCreator
 {
     public string nameOfObject = "Player";
     public SceneObject? linkToPlayer;
-    public SceneObject? modelToAttach;
     public bool isCreateAdditionalModelAnchor = true;
     public Vector3 modelOffset;
     public float cameraOffsetY;
     public float cameraOffsetZ;
     public bool isPlaceTestCamera;
     public Camera? testCamera;
-    public bool isHasBoxCollider;
-    public bool isUseModelBoxCollider;
-    public Vector3 fixedBoxColliderSize;
-    public bool isForceRemoveModelCollider;
-    public AnimatorController? animatorOnModel;
     public FirstPersonPlayer? fps;
-    public bool isUsePhysicRigidbody;
-    public bool isUseGravity;
-    public bool isKinematic;
-    public int layerID;
     public FirstPersonPlayer.PlayerData playerData;
-    public AnimationClip? deathClip;
-    public AnimationClip? walkClip;
-    public AnimationClip? runClip;
-    public AnimationClip? idleClip;
-    public List<AnimationClip> animations = new();
-    public int testAnimationToPlayId;
-    public float testAnimationCrossfade;
-    private SceneObject? model;
-
-    /// <summary>The name of layer <see cref="layerID"/>.</summary>
-    public string SelectedLayer => Layers.LayerToName(layerID);
 
     [DevCommand]
     public void Create()
@@ -92,45 +71,13 @@ public class FirstPersonPlayerCreator : Script
             animator.Controller = animatorOnModel;
         }
 
-        fps.deathClip = deathClip;
-        fps.walkClip = walkClip;
-        fps.runClip = runClip;
-        fps.idleClip = idleClip;
-        fps.animator = animator;
-        fps.model = model;
-        fps.bc = box;
-        fps.animations = animations;
         fps.stat = playerData;
-        if (isUsePhysicRigidbody)
-        {
-            var body = root.AddComponent<Rigidbody>();
-            body.UseGravity = isUseGravity;
-            body.IsKinematic = isKinematic;
-            fps.rb = body;
-        }
-        SetLayer(root, layerID);
+        Equip(fps, root, animator, box);
     }
 
     public BoxCollider AddBoxCollider(bool isFromModel) =>
         ModelColliders.AddBoxCollider(linkToPlayer!, model, isUseModelBoxCollider, isForceRemoveModelCollider);
 
-    public Bounds AddAndExpandBoxColliderFromModel(Transform targetTr) =>
-        ModelColliders.AddAndExpandBoxColliderFromModel(targetTr, isForceRemoveModelCollider);
-
     [DevCommand]
     public void TestAnimationPlay() => fps?.PlayAnimation(testAnimationToPlayId, testAnimationCrossfade);
-
-    internal static SceneObject CubeUnder(Transform parent)
-    {
-        var cube = Primitives.CreatePrimitive(PrimitiveType.Cube);
-        cube.Transform.SetParent(parent, false);
-        return cube;
-    }
-
-    internal static void SetLayer(SceneObject obj, int layer)
-    {
-        obj.Layer = layer;
-        var t = obj.Transform;
-        for (var i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i).SceneObject, layer);
-    }
 }
