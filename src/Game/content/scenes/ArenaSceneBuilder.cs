@@ -99,11 +99,7 @@ public static class ArenaSceneBuilder
             creator.isUsePhysicRigidbody = true;
             creator.isKinematic = true;
             creator.enemyData = EnemyStats;
-            creator.deathClip = enemyClips.Death;
-            creator.walkClip = enemyClips.Walk;
-            creator.runClip = enemyClips.Run;
-            creator.idleClip = enemyClips.Idle;
-            creator.animations = enemyClips.Indexed;
+            Clips(creator, enemyClips);
             creator.Create();
             Brain(host, creator.enemyScript!, barMaterials);
             last = creator;
@@ -115,7 +111,7 @@ public static class ArenaSceneBuilder
         return null;
     }
 
-    private static void Clips(FirstPersonPlayerCreator creator, ArenaClips clips)
+    private static void Clips(ArenaFighterCreator creator, ArenaClips clips)
     {
         creator.deathClip = clips.Death;
         creator.walkClip = clips.Walk;
