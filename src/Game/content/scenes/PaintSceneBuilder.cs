@@ -116,7 +116,14 @@ public static class PaintSceneBuilder
         var background = backgroundObject.AddComponent<SpriteRenderer>();
         background.SortingOrder = -1;
 
-        var cameraObject = SceneObject.CreateChild("Paint Camera", rig.Transform);
+        var camera = RigCamera(rig.Transform, "Paint Camera", Paper, -10f, paintRT);
+        return (container.Transform, background, camera);
+    }
+
+    /// <summary>An orthographic camera a unit in front of a rig that sees only the effects layer, into <paramref name="target"/>.</summary>
+    private static Camera RigCamera(Transform rig, string name, Color background, float depth, RenderTexture target)
+    {
+        var cameraObject = SceneObject.CreateChild(name, rig);
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -1f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.Orthographic = true;
@@ -124,11 +131,11 @@ public static class PaintSceneBuilder
         camera.NearClipPlane = 0.1f;
         camera.FarClipPlane = 5f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = Paper;
+        camera.BackgroundColor = background;
         camera.CullingMask = 1 << Layers.TransparentFX;
-        camera.Depth = -10f;
-        camera.TargetTexture = paintRT;
-        return (container.Transform, background, camera);
+        camera.Depth = depth;
+        camera.TargetTexture = target;
+        return camera;
     }
 
     /// <summary>A striped picture that shows only where the painting has paint, seen by its own orthographic camera.</summary>
@@ -157,18 +164,7 @@ public static class PaintSceneBuilder
         feed.renderTexture = paintRT;
 
         var maskRT = new RenderTexture(MaskPixels, MaskPixels) { Name = "MaskRT" };
-        var cameraObject = SceneObject.CreateChild("Mask Camera", rig.Transform);
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -1f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = PaintSize;
-        camera.NearClipPlane = 0.1f;
-        camera.FarClipPlane = 5f;
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = new Color(0.1f, 0.1f, 0.14f);
-        camera.CullingMask = 1 << Layers.TransparentFX;
-        camera.Depth = -5f;
-        camera.TargetTexture = maskRT;
+        RigCamera(rig.Transform, "Mask Camera", new Color(0.1f, 0.1f, 0.14f), -5f, maskRT);
         return maskRT;
     }
 
