@@ -32,6 +32,11 @@ public sealed class LevelTemplateBuilder
     private readonly LevelBuild _build;
     private readonly Material _platform = ContentShapes.Solid("Platform", new Color(0.93f, 0.93f, 0.9f));
     private readonly Material _ground = ContentShapes.Solid("Ground", new Color(0.45f, 0.7f, 0.45f));
+    private readonly Material _track = ContentShapes.Solid("Track", new Color(0.62f, 0.72f, 0.86f));
+    private readonly Material _rail = ContentShapes.Solid("Rail", new Color(0.97f, 0.97f, 1f));
+
+    /// <summary>Height of the drawn lane below the flight, just under the gates' bottoms.</summary>
+    private const float TrackDepth = -3f;
     private readonly Material _landing = ContentShapes.Solid("Landing", new Color(1f, 0.85f, 0.3f, 0.25f));
     private readonly Material _finish = ContentShapes.Solid("Finish", new Color(0.98f, 0.8f, 0.2f));
 
@@ -130,6 +135,20 @@ public sealed class LevelTemplateBuilder
         var ground = ContentShapes.Shape(_graphics, PrimitiveType.Cube, "Ground", root, _ground, new Vector3(0f, -41f, (from + to) / 2f),
             new Vector3(width, 2f, to - from));
         ContentShapes.Box(ground, Vector3.Zero, Vector3.One, isTrigger: false);
+        Track(root, file.Track.Width.Value, file.Track.Length.Value);
+    }
+
+    /// <summary>
+    /// The lane the crowd flies over, drawn only: a pale strip a little below the gates with a white rail along each edge,
+    /// so the track reads apart from the ground far below. Nothing collides with it.
+    /// </summary>
+    private void Track(Transform root, float width, float length)
+    {
+        ContentShapes.Shape(_graphics, PrimitiveType.Cube, "Track", root, _track, new Vector3(0f, TrackDepth, length / 2f),
+            new Vector3(width, 0.2f, length));
+        for (var side = -1; side <= 1; side += 2)
+            ContentShapes.Shape(_graphics, PrimitiveType.Cube, "Rail", root, _rail, new Vector3(side * width / 2f, TrackDepth + 0.35f, length / 2f),
+                new Vector3(0.35f, 0.5f, length));
     }
 
     private StartPlace StartPlatform(Transform root, float depth, float width, Vector3 spawn)
