@@ -134,37 +134,43 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    /// <summary>Rows and columns of the grid the sky is drawn on, fine enough for its colours to change around the horizon.</summary>
+    private const int SkyColumns = 16, SkyRows = 8;
+
     /// <summary>
-    /// The gradient sky: each corner of the view takes the sky colour of the height its ray points at (bottom colour
-    /// straight down, top colour straight up), so tilting and rolling the camera moves the horizon.
+    /// The gradient sky on a grid over the view: each grid point takes the sky's colour along its ray, so tilting and
+    /// rolling the camera moves the horizon and a turning sky turns.
     /// </summary>
-    private void DrawSky(Platform.Camera camera, Platform.Material sky)
+    private void DrawSky(Platform.Camera camera, Platform.Material material)
     {
-        var top = sky.GetColor("_TopColor");
-        var bottom = sky.GetColor("_BottomColor");
-        var tint = sky.Vectors.ContainsKey("_Tint") ? sky.GetColor("_Tint") : PColor.White;
-        var exposure = sky.Numbers.ContainsKey("_Exposure") ? sky.GetFloat("_Exposure") : 1f;
+        var sky = SkyGradient.From(material);
         var w = (float)Rlgl.GetFramebufferWidth();
         var h = (float)Rlgl.GetFramebufferHeight();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(Quads);
-        SkyVertex(camera, top, bottom, tint, exposure, 0f, 1f, 0f, 0f);
-        SkyVertex(camera, top, bottom, tint, exposure, 0f, 0f, 0f, h);
-        SkyVertex(camera, top, bottom, tint, exposure, 1f, 0f, w, h);
-        SkyVertex(camera, top, bottom, tint, exposure, 1f, 1f, w, 0f);
+        for (var row = 0; row < SkyRows; row++)
+            for (var column = 0; column < SkyColumns; column++)
+            {
+                float u0 = column / (float)SkyColumns, u1 = (column + 1) / (float)SkyColumns;
+                float v0 = row / (float)SkyRows, v1 = (row + 1) / (float)SkyRows;
+                SkyVertex(camera, sky, u0, v1, w, h);
+                SkyVertex(camera, sky, u0, v0, w, h);
+                SkyVertex(camera, sky, u1, v0, w, h);
+                SkyVertex(camera, sky, u1, v1, w, h);
+            }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         _stats.Count();
     }
 
-    private static void SkyVertex(Platform.Camera camera, PColor top, PColor bottom, PColor tint, float exposure, float vx, float vy, float x, float y)
+    /// <summary>A grid point at viewport (<paramref name="vx"/>, <paramref name="vy"/>), y up, drawn in screen pixels, y down.</summary>
+    private static void SkyVertex(Platform.Camera camera, SkyGradient sky, float vx, float vy, float w, float h)
     {
-        var up = camera.ViewportPointToRay(new Vector3(vx, vy, 0f)).Direction.Y;
-        var c = PColor.Lerp(bottom, top, Math.Clamp(up * 0.5f + 0.5f, 0f, 1f)) * tint * exposure;
+        var c = sky.At(camera.ViewportPointToRay(new Vector3(vx, vy, 0f)).Direction);
         var (r, g, b, _) = c.ToBytes();
         Rlgl.Color4ub(r, g, b, 255);
-        Rlgl.Vertex2f(x, y);
+        Rlgl.Vertex2f(vx * w, (1f - vy) * h);
     }
 
     private void SetLight(GraphicsDevice graphics)

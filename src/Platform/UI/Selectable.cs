@@ -65,8 +65,10 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         : _pointersInside > 0 ? SelectionState.Highlighted
         : SelectionState.Normal;
 
+    /// <summary>Presses the control; an interactable control pressed becomes the event system's selected object.</summary>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
+        if (IsInteractable) eventData.EventSystem?.SetSelectedObject(SceneObject);
         _pointerDown = true;
         ApplyState();
     }

@@ -39,6 +39,22 @@ public class ControlTests
         Assert.Equal(clicks, count);
     }
 
+    [Theory]
+    [InlineData("button", true, "Button")]
+    [InlineData("label", true, "Button")]
+    [InlineData("button", false, null)]
+    [InlineData("away", true, null)]
+    public void APressedInteractableControlBecomesTheSelectedObject(string pressAt, bool interactable, string? selected)
+    {
+        var (ui, button) = ButtonScene();
+        using var _ = ui;
+        button.Interactable = interactable;
+
+        ui.Press(At(pressAt));
+
+        Assert.Equal(selected, EventSystem.Current?.CurrentSelectedObject?.Name);
+    }
+
     [Fact]
     public void APressAndReleaseWithinOneFrameClicks()
     {

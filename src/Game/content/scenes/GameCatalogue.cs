@@ -13,6 +13,7 @@ public static class GameCatalogue
         catalogue.Register(MarketSceneBuilder.BuildIndex, MarketSceneBuilder.Name, MarketSceneBuilder.Build);
         catalogue.Register(ArenaSceneBuilder.BuildIndex, ArenaSceneBuilder.Name, ArenaSceneBuilder.Build);
         catalogue.Register(PaintSceneBuilder.BuildIndex, PaintSceneBuilder.Name, PaintSceneBuilder.Build);
+        catalogue.Register(WorkshopSceneBuilder.BuildIndex, WorkshopSceneBuilder.Name, WorkshopSceneBuilder.Build);
         return catalogue;
     }
 }
