@@ -57,12 +57,12 @@ internal sealed class DrivenWindow : IDisposable
     public Task<string> Stdout { get; }
     public Task<string> Stderr { get; }
 
-    /// <summary>Holds a key down until the game logs <paramref name="taken"/>, then lets it go.</summary>
-    public void Key(string key, string taken)
+    /// <summary>Holds a key down until the game has logged <paramref name="taken"/> <paramref name="times"/> times, then lets it go.</summary>
+    public void Key(string key, string taken, int times = 1)
     {
         Xdo("mousemove", "--window", _window, "270", "900");
         Xdo("keydown", key);
-        WaitForLog(taken);
+        WaitForLog(taken, times);
         Xdo("keyup", key);
     }
 

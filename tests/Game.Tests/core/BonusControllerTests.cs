@@ -164,7 +164,7 @@ public sealed class BonusControllerTests : IDisposable
         var screens = new Screens(game);
         var boost = game.Scene.AroundLevels.ClickBoost;
         // Clear of the start screen's buttons, the side-scene row included, so the first tap lands on the world.
-        var world = new Vector2(80f, 700f);
+        var world = new Vector2(12f, 700f);
         game.Host.Step();
         screens.Settle();
 
