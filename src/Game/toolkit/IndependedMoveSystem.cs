@@ -33,20 +33,8 @@ public class IndependedMoveSystem : Script
         Action? IRequest.ActionOnEnd => actionOnEnd;
     }
 
-    /// <summary>A move in the parent's space.</summary>
-    public class LocalMoveData : IRequest
-    {
-        public Transform? target;
-        public Vector3 start;
-        public Vector3 end;
-        public float duration;
-        public float elapsed;
-        public bool isSmooth;
-        public Action? actionOnEnd;
-
-        Transform? IRequest.Target { get => target; set => target = value; }
-        Action? IRequest.ActionOnEnd => actionOnEnd;
-    }
+    /// <summary>A move in the parent's space: the fields of a world move, read as local positions.</summary>
+    public class LocalMoveData : MoveData;
 
     /// <summary>A turn in world space from the rotation the target had when registered.</summary>
     public class RotationData : IRequest
@@ -63,20 +51,8 @@ public class IndependedMoveSystem : Script
         Action? IRequest.ActionOnEnd => actionOnEnd;
     }
 
-    /// <summary>A turn in the parent's space.</summary>
-    public class LocalRotationData : IRequest
-    {
-        public Transform? target;
-        public Quaternion startRotation;
-        public Quaternion targetRotation;
-        public float duration;
-        public float elapsed;
-        public bool isSmooth;
-        public Action? actionOnEnd;
-
-        Transform? IRequest.Target { get => target; set => target = value; }
-        Action? IRequest.ActionOnEnd => actionOnEnd;
-    }
+    /// <summary>A turn in the parent's space: the fields of a world turn, read as local rotations.</summary>
+    public class LocalRotationData : RotationData;
 
     /// <summary>A walk through points read once at registration, the first being where the target stood.</summary>
     public class PathData : IRequest
@@ -211,12 +187,7 @@ public class IndependedMoveSystem : Script
     {
         if (target is not { IsAlive: true }) return;
         var data = IsAlreadyAdded(target) ?? Add(moveRequests, _moveByTarget, target, new MoveData());
-        data.start = target.Position;
-        data.end = position;
-        data.duration = duration;
-        data.elapsed = 0f;
-        data.isSmooth = isSmooth;
-        data.actionOnEnd = actionOnEnd;
+        Restart(data, target.Position, position, duration, isSmooth, actionOnEnd);
     }
 
     /// <summary>As <see cref="Move"/>, taking as long as the distance needs at <paramref name="speed"/> units a second.</summary>
@@ -236,12 +207,7 @@ public class IndependedMoveSystem : Script
     {
         if (target is not { IsAlive: true }) return;
         var data = IsAlreadyAddedRotation(target) ?? Add(rotationRequests, _rotationByTarget, target, new RotationData());
-        data.startRotation = target.Rotation;
-        data.targetRotation = targetRotation;
-        data.duration = duration;
-        data.elapsed = 0f;
-        data.isSmooth = isSmooth;
-        data.actionOnEnd = actionOnEnd;
+        Restart(data, target.Rotation, targetRotation, duration, isSmooth, actionOnEnd);
     }
 
     /// <summary>
@@ -304,12 +270,7 @@ public class IndependedMoveSystem : Script
     {
         if (target is not { IsAlive: true }) return;
         var data = IsAlreadyAddedLocalMove(target) ?? Add(localMoveRequests, _localMoveByTarget, target, new LocalMoveData());
-        data.start = target.LocalPosition;
-        data.end = position;
-        data.duration = duration;
-        data.elapsed = 0f;
-        data.isSmooth = isSmooth;
-        data.actionOnEnd = actionOnEnd;
+        Restart(data, target.LocalPosition, position, duration, isSmooth, actionOnEnd);
     }
 
     /// <summary>Turns <paramref name="target"/> in its parent's space to <paramref name="targetRotation"/> over <paramref name="duration"/> seconds.</summary>
@@ -317,12 +278,7 @@ public class IndependedMoveSystem : Script
     {
         if (target is not { IsAlive: true }) return;
         var data = IsAlreadyAddedLocalRotation(target) ?? Add(localRotationRequests, _localRotationByTarget, target, new LocalRotationData());
-        data.startRotation = target.LocalRotation;
-        data.targetRotation = targetRotation;
-        data.duration = duration;
-        data.elapsed = 0f;
-        data.isSmooth = isSmooth;
-        data.actionOnEnd = actionOnEnd;
+        Restart(data, target.LocalRotation, targetRotation, duration, isSmooth, actionOnEnd);
     }
 
     /// <summary>Makes <paramref name="tr"/> a child of <paramref name="target"/>, sitting on its origin with no turn.</summary>
@@ -456,6 +412,28 @@ public class IndependedMoveSystem : Script
     {
         var t = Mathf.Clamp01(elapsed / duration);
         return Mathf.Clamp01(isSmooth ? smoothCurve.Evaluate(t) : t);
+    }
+
+    /// <summary>Sets a move record going afresh; a record being replaced keeps its place and drops its old callback.</summary>
+    private static void Restart(MoveData data, Vector3 start, Vector3 end, float duration, bool isSmooth, Action? actionOnEnd)
+    {
+        data.start = start;
+        data.end = end;
+        data.duration = duration;
+        data.elapsed = 0f;
+        data.isSmooth = isSmooth;
+        data.actionOnEnd = actionOnEnd;
+    }
+
+    /// <summary>Sets a turn record going afresh, as <see cref="Restart(MoveData, Vector3, Vector3, float, bool, Action?)"/> does a move.</summary>
+    private static void Restart(RotationData data, Quaternion start, Quaternion end, float duration, bool isSmooth, Action? actionOnEnd)
+    {
+        data.startRotation = start;
+        data.targetRotation = end;
+        data.duration = duration;
+        data.elapsed = 0f;
+        data.isSmooth = isSmooth;
+        data.actionOnEnd = actionOnEnd;
     }
 
     private static T Add<T>(List<T> list, Dictionary<Transform, T> index, Transform target, T data) where T : class, IRequest
