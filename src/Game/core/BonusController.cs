@@ -111,9 +111,6 @@ public class BonusController : Script
 
         public bool isSelected => houseId == LocationBonusId;
 
-        /// <summary>Whether the location was last set visible.</summary>
-        public bool IsVisible => isVisible;
-
         public void InitHouseId(int id) => houseId = id;
 
         public void SetVisible(bool value)

@@ -17,9 +17,6 @@ public class CrowdCountMarker : Script
     private GameHost? _host;
     private Action<GameHost>? _place;
 
-    /// <summary>The count the label shows; -1 before the first flight.</summary>
-    public int ShownCount => shownCount;
-
     protected override void OnEnable()
     {
         _host = GameHost.Current;

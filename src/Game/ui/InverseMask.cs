@@ -14,8 +14,6 @@ public class InverseMask : Script
     private Texture2D? _newTexture;
     private Image? _selfImage;
 
-    public Sprite? InverseSpriteMade => _inverseSprite;
-
     protected override void Awake() => InverseSprite();
 
     private void InverseSprite()
