@@ -9,6 +9,9 @@ internal static class GameProcess
     /// <summary>The xvfb-run script on the PATH, or null.</summary>
     public static readonly string? XvfbRun = FindOnPath("xvfb-run");
 
+    /// <summary>python3 on the PATH, or null.</summary>
+    public static readonly string? Python = FindOnPath("python3");
+
     /// <summary>A run with no display to open a window on.</summary>
     public static (int ExitCode, string Stdout, string Stderr) Run(params string[] args)
     {

@@ -16,7 +16,11 @@ internal sealed class RunningGame : IDisposable
 
     public RunningGame(params string[] args)
     {
-        var start = GameProcess.Start("dotnet", [], args);
+        var start = InheritsIgnoredStopSignals() && GameProcess.Python != null
+            // A signal ignored by whoever started the tests (nohup, a background job) stays ignored in every child, so
+            // the game would never hear it: a small launcher puts the stop signals back to their defaults first.
+            ? GameProcess.Start(GameProcess.Python, ["-c", ResetStopSignals, "dotnet"], args)
+            : GameProcess.Start("dotnet", [], args);
         start.Environment.Remove("DISPLAY");
         _process = Process.Start(start)!;
         _process.OutputDataReceived += (_, e) => Append(_stdout, e.Data);
@@ -25,7 +29,25 @@ internal sealed class RunningGame : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    private const string ResetStopSignals =
+        "import os, signal, sys\n" +
+        "for s in (signal.SIGINT, signal.SIGHUP, signal.SIGTERM): signal.signal(s, signal.SIG_DFL)\n" +
+        "os.execvp(sys.argv[1], sys.argv[1:])";
+
     public int Id => _process.Id;
+
+    /// <summary>Whether this process ignores SIGINT, SIGHUP or SIGTERM, as read from the kernel's status of it.</summary>
+    private static bool InheritsIgnoredStopSignals()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (!line.StartsWith("SigIgn:", StringComparison.Ordinal)) continue;
+            var mask = ulong.Parse(line["SigIgn:".Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            const ulong StopSignals = (1UL << (1 - 1)) | (1UL << (2 - 1)) | (1UL << (15 - 1));
+            return (mask & StopSignals) != 0;
+        }
+        return false;
+    }
 
     /// <summary>Waits until <paramref name="condition"/> holds, for at most two minutes; fails if the run ends first.</summary>
     public void WaitUntil(Func<bool> condition, string what)
