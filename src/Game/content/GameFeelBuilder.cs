@@ -14,7 +14,7 @@ public static class GameFeelBuilder
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Color Dark = new(0.08f, 0.1f, 0.16f, 0.75f);
     private static readonly Color Bar = new(0.35f, 0.85f, 0.45f);
-    public static readonly Color SwitchOn = new(0.08f, 0.1f, 0.16f, 0.75f);
+    public static readonly Color SwitchOn = new(0.22f, 0.72f, 0.34f);
     public static readonly Color SwitchOff = new(0.45f, 0.12f, 0.12f, 0.75f);
 
     /// <summary>The built components, woken in this order.</summary>
@@ -66,8 +66,8 @@ public static class GameFeelBuilder
         var musicSwitch = Switch("MusicSwitch", column, "MUSIC", new Vector2(0f, -180f), sound.OnClick_ChangeMusicState);
         sound.Changed += (soundOn, musicOn) =>
         {
-            soundSwitch.GetComponent<Image>()!.Color = soundOn ? SwitchOn : SwitchOff;
-            musicSwitch.GetComponent<Image>()!.Color = musicOn ? SwitchOn : SwitchOff;
+            ShowSwitch(soundSwitch, "SOUND", soundOn);
+            ShowSwitch(musicSwitch, "MUSIC", musicOn);
         };
 
         Pictures(ui.Transform, IconLibrary.Load());
@@ -122,6 +122,13 @@ public static class GameFeelBuilder
         rt.AnchorMin = Top;
         rt.AnchorMax = Top;
         rt.AnchoredPosition = position;
+    }
+
+    /// <summary>A switch row says its state in words and colour, like the vibration row above it.</summary>
+    private static void ShowSwitch(Button row, string name, bool on)
+    {
+        row.GetComponent<Image>()!.Color = on ? SwitchOn : SwitchOff;
+        if (row.Transform.Find("Caption")?.SceneObject.GetComponent<Text>() is { } caption) caption.Content = name + (on ? ": ON" : ": OFF");
     }
 
     private static Button Switch(string name, Transform column, string caption, Vector2 position, Action onClick)
