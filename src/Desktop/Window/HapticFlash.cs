@@ -5,8 +5,9 @@ using Color = Raylib_cs.Color;
 namespace SkyCrowd.Desktop;
 
 /// <summary>
-/// A desktop has no vibration motor, so a haptic pulse shows as a brief glow along the window's edges: a thin pale one
-/// for light pulses (taps, selections), a wider, stronger one for medium and heavier ones.
+/// A desktop has no vibration motor, so a haptic pulse shows as a brief glow along the window's edges: a thin faint one
+/// for light pulses (taps, selections), a slightly wider one for medium and heavier ones. Both stay soft and warm, so the
+/// glow reads as a touch of feedback rather than a fault of the picture.
 /// </summary>
 internal sealed class HapticFlash
 {
@@ -28,10 +29,10 @@ internal sealed class HapticFlash
         if (_left <= 0f) return;
         var fade = _left / Duration;
         _left -= deltaTime;
-        var thickness = (int)(Math.Min(width, height) * (_strong ? 0.03f : 0.015f));
-        var alpha = (byte)(fade * (_strong ? 200 : 120));
-        var edge = new Color(255, 255, 255, (int)alpha);
-        var clear = new Color(255, 255, 255, 0);
+        var thickness = (int)(Math.Min(width, height) * (_strong ? 0.02f : 0.012f));
+        var alpha = (byte)(fade * fade * (_strong ? 70 : 40));
+        var edge = new Color(255, 236, 190, (int)alpha);
+        var clear = new Color(255, 236, 190, 0);
         Raylib.DrawRectangleGradientV(0, 0, width, thickness, edge, clear);
         Raylib.DrawRectangleGradientV(0, height - thickness, width, thickness, clear, edge);
         Raylib.DrawRectangleGradientH(0, 0, thickness, height, edge, clear);

@@ -27,7 +27,7 @@ public static class CrowdTemplates
         var tint = gain
             ? ContentShapes.Solid("Gate gain", new Color(0.2f, 0.75f, 0.35f, 0.55f))
             : ContentShapes.Solid("Gate loss", new Color(0.9f, 0.25f, 0.2f, 0.55f));
-        ContentShapes.Shape(graphics, PrimitiveType.Cube, "Panel", gate.Transform, tint, center, new Vector3(width, GateHeight, 0.1f));
+        var panel = ContentShapes.Shape(graphics, PrimitiveType.Cube, "Panel", gate.Transform, tint, center, new Vector3(width, GateHeight, 0.1f));
 
         // The sign in the world, just before the panel on the side the crowd comes from, readable from far off.
         var sign = SceneObject.CreateChild("Label", gate.Transform);
@@ -37,6 +37,10 @@ public static class CrowdTemplates
         text.CharacterSize = GateHeight * 0.4f;
         text.Color = Color.White;
         text.OutlineColor = new Color(0.05f, 0.1f, 0.2f, 0.9f);
+
+        var fade = gate.AddComponent<GateFade>();
+        fade.panel = panel.GetComponent<MeshRenderer>();
+        fade.label = text;
 
         var multiplier = gate.AddComponent<Multiplier>();
         multiplier.operation = operation;

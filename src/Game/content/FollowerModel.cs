@@ -190,13 +190,25 @@ public static class FollowerModel
         return blood;
     }
 
-    /// <summary>A splat: a thin red disc across its local z axis, so it lies flat on the wall whose normal it is turned along.</summary>
+    /// <summary>
+    /// A splat: a small uneven blot with a few drops around it, thin across its local z axis, so it lies flat on the wall
+    /// whose normal it is turned along; each copy's random roll makes every splat look different.
+    /// </summary>
     public static SceneObject Splat(GraphicsDevice graphics)
     {
         var splat = SceneObject.CreateTemplate("Splat");
-        var disc = Shaped(graphics.GetPrimitiveMesh(PrimitiveType.Cylinder), new Vector3(0.9f, 0.01f, 0.9f), Vector3.Zero, Quat.Euler(90f, 0f, 0f));
+        var cylinder = graphics.GetPrimitiveMesh(PrimitiveType.Cylinder);
+        var blood = ContentShapes.Solid("Splat", new Color(0.6f, 0.02f, 0.03f));
+        var disc = Shaped(cylinder, new Vector3(0.42f, 0.01f, 0.3f), Vector3.Zero, Quat.Euler(90f, 0f, 0f));
         splat.AddComponent<MeshFilter>().SharedMesh = disc;
-        splat.AddComponent<MeshRenderer>().SharedMaterial = ContentShapes.Solid("Splat", new Color(0.6f, 0.02f, 0.03f));
+        splat.AddComponent<MeshRenderer>().SharedMaterial = blood;
+        (float X, float Y, float Size)[] drops = [(0.27f, 0.08f, 0.16f), (-0.2f, 0.2f, 0.12f), (-0.28f, -0.12f, 0.1f), (0.08f, -0.24f, 0.14f), (0.38f, -0.1f, 0.07f)];
+        foreach (var (x, y, size) in drops)
+        {
+            var drop = ContentShapes.Shape(graphics, PrimitiveType.Cylinder, "Drop", splat.Transform, blood, new Vector3(x, y, 0f),
+                new Vector3(size, 0.01f, size));
+            drop.Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);
+        }
         return splat;
     }
 

@@ -254,4 +254,21 @@ public sealed class GameFeelTests
                 Assert.False(r.Overlaps(rects[j]), $"{controls[i].Name} {r} covers {controls[j].Name} {rects[j]}");
         }
     }
+
+    [Fact]
+    public void GatesFarDownTheTrackFadeWhileTheNextPairStaysAtFullStrength()
+    {
+        using var game = new TestGame();
+        game.RunSeconds(0.25);
+        var camera = Camera.Main!.Transform.Position;
+        var gates = Level.Instance!.SceneObject.GetComponentsInChildren<GateFade>()
+            .OrderBy(g => System.Numerics.Vector3.Distance(camera, g.Transform.Position)).ToArray();
+        var nearest = gates[0];
+        var farthest = gates[^1];
+        Assert.True(System.Numerics.Vector3.Distance(camera, farthest.Transform.Position) > farthest.far);
+
+        Assert.InRange(nearest.panel!.Material!.Color.a, 0.5f, 0.55f);
+        Assert.Equal(0.55f * farthest.farShare, farthest.panel!.Material!.Color.a, 3);
+        Assert.Equal(farthest.farShare, farthest.label!.Color.a, 3);
+    }
 }
