@@ -54,4 +54,27 @@ public sealed class DevPanelModelTests : IDisposable
         Assert.NotSame(before, _session.Runner);
         Assert.NotNull(_session.Runner);
     }
+
+    [Fact]
+    public void TheUndoButtonShowsWhileAChangeCanBeTakenBackAndTakesTheNewestBack()
+    {
+        using var workshop = GameSession.Start(new GameHost(new FixedClock()) { RethrowScriptErrors = true },
+            new GameSessionOptions { StartScene = WorkshopSceneBuilder.Name });
+        var panel = new DevPanelModel();
+        var crate = workshop.Host.Scene.FindObject("Remembered Crate")!.Transform;
+        var home = crate.Position;
+        panel.Refresh(workshop.Host.Scene);
+        Assert.DoesNotContain(panel.Rows, r => r.Kind == DevPanelModel.RowKind.Undo);
+
+        workshop.RunCommand("Scene Helpers/Remember:SimpleRememberTr.CreateAnchorGO");
+        panel.Refresh(workshop.Host.Scene);
+        Assert.Equal((DevPanelModel.RowKind.Undo, "Undo unwrap Remembered Crate"), (panel.Rows[1].Kind, panel.Rows[1].Text));
+        Assert.NotEqual(home, crate.Position);
+
+        panel.Click(1, workshop);
+
+        Assert.Equal("Undid unwrap Remembered Crate", panel.Status);
+        Assert.Equal(home, crate.Position);
+        Assert.DoesNotContain(panel.Rows, r => r.Kind == DevPanelModel.RowKind.Undo);
+    }
 }

@@ -83,6 +83,7 @@ internal sealed class DevPanel
     private static (Raylib_cs.Color Back, Raylib_cs.Color Fore) Look(DevPanelModel.RowKind kind) => kind switch
     {
         DevPanelModel.RowKind.Reload => (new Raylib_cs.Color(170, 60, 40, 255), new Raylib_cs.Color(255, 255, 255, 255)),
+        DevPanelModel.RowKind.Undo => (new Raylib_cs.Color(150, 110, 30, 255), new Raylib_cs.Color(255, 255, 255, 255)),
         DevPanelModel.RowKind.Command => (new Raylib_cs.Color(60, 90, 170, 255), new Raylib_cs.Color(255, 255, 255, 255)),
         DevPanelModel.RowKind.Component => (default, new Raylib_cs.Color(140, 210, 230, 255)),
         _ => (default, new Raylib_cs.Color(235, 235, 235, 255)),

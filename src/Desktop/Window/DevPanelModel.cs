@@ -13,6 +13,7 @@ internal sealed class DevPanelModel
     public enum RowKind
     {
         Reload,
+        Undo,
         Object,
         Component,
         Command,
@@ -35,6 +36,7 @@ internal sealed class DevPanelModel
         _open.RemoveWhere(static o => !o.IsAlive);
         _rows.Clear();
         _rows.Add(new Row(RowKind.Reload, $"Reload scene {scene.BuildIndex} {scene.Name} (F6)", 0, null, null));
+        if (scene.DevUndo.Next is { } next) _rows.Add(new Row(RowKind.Undo, "Undo " + next, 0, null, null));
         foreach (var root in scene.PersistentRoots) AddObject(root, 0);
         foreach (var root in scene.Roots) AddObject(root, 0);
     }
@@ -70,6 +72,10 @@ internal sealed class DevPanelModel
             case RowKind.Reload:
                 host.MakeCurrent();
                 if (host.LoadScene(host.Scene.BuildIndex)) Status = "Reloading " + host.Scene.Name;
+                break;
+            case RowKind.Undo:
+                host.MakeCurrent();
+                Status = host.Scene.DevUndo.Undo() ? "Undid " + row.Text["Undo ".Length..] : "Nothing to undo";
                 break;
             case RowKind.Object when row.Object != null:
                 Status = (_open.Remove(row.Object) ? "Closed " : _open.Add(row.Object) ? "Opened " : "") + row.Object.Name;

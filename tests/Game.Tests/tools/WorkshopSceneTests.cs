@@ -71,6 +71,8 @@ public sealed class WorkshopSceneTests : IDisposable
         new("an anchor wraps the crate and the panel's undo takes it back", t => t.AnchorAndUndo()),
         new("the helpers rename, fit a collider and mark a centre", t => t.HelpersAct()),
         new("the view buttons move the camera to a station and back", t => t.ViewsMoveTheCamera()),
+        new("the space key fills the wall's three frames with the screen, fitted inside them", t => t.ShotFillsTheWall()),
+        new("the shot button takes a shot as the key does", t => t.ShotButtonFillsTheWall()),
     ];
 
     [Theory]
@@ -178,7 +180,8 @@ public sealed class WorkshopSceneTests : IDisposable
         Assert.Equal("Remembered CrateAnchor", crate.Parent.SceneObject.Name);
         Assert.True(Vector3.Distance(remember.m_rememberedPositions[0], crate.Position) < 1e-4f, "the crate is not at its first remembered place");
 
-        _game.Click("UndoButton");
+        Assert.True(_game.Host.Scene.DevUndo.Undo());
+        _game.Seconds(1f / 64f);
         Assert.Equal("Scene Helpers", crate.Parent.SceneObject.Name);
         Assert.True(Vector3.Distance(start, crate.Position) < 1e-4f);
         Assert.Null(SceneObject.Find("Remembered CrateAnchor"));
@@ -207,6 +210,42 @@ public sealed class WorkshopSceneTests : IDisposable
         _game.Click("OverviewButton");
         _game.Seconds(1.5f);
         Assert.True(Vector3.Distance(camera.Position, overview) < 0.05f);
+    }
+
+    private void ShotFillsTheWall()
+    {
+        _game.Host.Input.FeedKey(Key.Space, true);
+        _game.Seconds(1f / 64f);
+        _game.Host.Input.FeedKey(Key.Space, false);
+        _game.Seconds(1f / 64f);
+        WallIsFilled();
+        // The grey copy goes to the display beside the helpers.
+        Assert.NotNull(_game.Get<MeshRenderer>("Scene Helpers/Grey Shot").Material!.MainTexture);
+    }
+
+    private void ShotButtonFillsTheWall()
+    {
+        Assert.Null(_game.Get<RawImage>("WorkshopCanvas/Shot Frame 1/Shot").Texture);
+        _game.Click("ShotButton");
+        WallIsFilled();
+    }
+
+    private void WallIsFilled()
+    {
+        var screen = _game.Host.Screen;
+        var textures = new HashSet<Texture>();
+        for (var i = 1; i <= 3; i++)
+        {
+            var image = _game.Get<RawImage>($"WorkshopCanvas/Shot Frame {i}/Shot");
+            var texture = Assert.IsAssignableFrom<Texture>(image.Texture);
+            textures.Add(texture);
+            Assert.Equal((screen.Width, screen.Height), (texture.Width, texture.Height));
+            var frame = ((RectTransform)image.Transform.Parent).Rect.Size;
+            var size = image.RectTransform.Rect.Size;
+            Assert.True(size.X <= frame.X + 0.01f && size.Y <= frame.Y + 0.01f, $"the shot {size} spills out of its frame {frame}");
+            Assert.True(MathF.Abs(size.X / size.Y - screen.Width / (float)screen.Height) < 0.01f, "the shot lost the screen's shape");
+        }
+        Assert.Single(textures);
     }
 
     [Fact]

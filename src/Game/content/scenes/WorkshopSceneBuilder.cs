@@ -543,7 +543,7 @@ public static class WorkshopSceneBuilder
             }),
             ("Reuse Tower", "Reuse tower", Physics, tower.Reuse), ("Ping Pong", "Ping-pong", Physics, pingPong.Execute),
             ("Previous View", "< View", View, tour.Previous), ("Next View", "View >", View, tour.Next), ("Overview", "Overview", View, tour.Overview),
-            ("Undo", "Undo", View, static () => SceneManager.ActiveScene?.DevUndo.Undo()),
+            ("Shot", "Shot", View, static () => CameraShot.Instance?.Shot()),
             ("Back", "Back", View, static () => SceneManager.LoadScene(RunnerSceneBuilder.BuildIndex)),
         };
         for (var i = 0; i < buttons.Length; i++)
@@ -554,6 +554,29 @@ public static class WorkshopSceneBuilder
             SideSceneUI.Button(name + "Button", root, SideSceneUI.Bottom, new Vector2((column - 1.5f) * 262f, 75f + (3 - line) * 110f),
                 new Vector2(250f, 96f), color, label, click, 38);
         }
+        ShotWall(host, root);
+    }
+
+    /// <summary>Three frames at the top left that the camera shot fills with the screen; Space or the Shot button takes one.</summary>
+    private static void ShotWall(GameHost host, Transform root)
+    {
+        var corner = new Vector2(0f, 1f);
+        SideSceneUI.Label("Shot Wall Title", root, corner, new Vector2(250f, -150f), new Vector2(460f, 50f), "CameraShot: Space or Shot", 30);
+        var shot = new SceneObject("CameraShot", host.Scene).AddComponent<CameraShot>();
+        var images = new RawImage[3];
+        for (var i = 0; i < images.Length; i++)
+        {
+            var frame = SideSceneUI.Panel("Shot Frame " + (i + 1), root, corner, new Vector2(90f + i * 160f, -290f), new Vector2(150f, 220f),
+                new Color(0.05f, 0.06f, 0.1f, 0.85f));
+            // Anchored at the frame's centre, so the fitted size is the picture's own and not added to the frame's.
+            var picture = SideSceneUI.Element("Shot", frame.Transform, SideSceneUI.Centre, Vector2.Zero, new Vector2(150f, 220f)).SceneObject
+                .AddComponent<RawImage>();
+            picture.RaycastTarget = false;
+            images[i] = picture;
+        }
+        shot.rawImage = images[0];
+        shot.rawImage2 = images[1];
+        shot.rawImage3 = images[2];
     }
 
     private static readonly Color Rig = new(0.75f, 0.42f, 0.25f, 0.92f);

@@ -5,14 +5,17 @@ namespace SkyCrowd.Game;
 /// <summary>Reads the screen into a texture once the main camera has drawn its next frame.</summary>
 internal static class ScreenGrab
 {
-    /// <summary>Calls <paramref name="done"/> with the screen, RGB at 8 bits a channel, after the main camera's next render.</summary>
-    public static void AfterNextRender(Action<Texture2D> done)
+    /// <summary>
+    /// Calls <paramref name="done"/> with the screen, RGB at 8 bits a channel, after the main camera's next render; false,
+    /// with a warning, when there is no main camera to wait for.
+    /// </summary>
+    public static bool AfterNextRender(Action<Texture2D> done)
     {
         var camera = Camera.Main;
         if (camera == null)
         {
             Log.Warning("No main camera to take the screen from");
-            return;
+            return false;
         }
         void Grab(Camera c)
         {
@@ -24,5 +27,6 @@ internal static class ScreenGrab
             done(texture);
         }
         camera.OnPostRender += Grab;
+        return true;
     }
 }

@@ -13,8 +13,7 @@ public class Test : Script
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Space) || grab) return;
-        grab = true;
-        ScreenGrab.AfterNextRender(Show);
+        grab = ScreenGrab.AfterNextRender(Show);
     }
 
     private void Show(Texture2D texture)
