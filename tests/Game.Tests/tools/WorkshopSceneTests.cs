@@ -220,7 +220,10 @@ public sealed class WorkshopSceneTests : IDisposable
         _game.Seconds(1f / 64f);
         WallIsFilled();
         // The grey copy goes to the display beside the helpers.
-        Assert.NotNull(_game.Get<MeshRenderer>("Scene Helpers/Grey Shot").Material!.MainTexture);
+        var grey = Assert.IsType<Texture2D>(_game.Get<MeshRenderer>("Scene Helpers/Grey Shot").Material!.MainTexture);
+        Assert.Equal(_game.Host.Screen.Width, grey.Width);
+        var p = grey.GetPixel(grey.Width / 2, grey.Height / 2);
+        Assert.True(p.r == p.g && p.g == p.b, "the display's shot is not grey: " + p);
     }
 
     private void ShotButtonFillsTheWall()

@@ -73,14 +73,21 @@ public static class WorkshopSceneBuilder
     {
         var views = new List<WorkshopTour.View> { new() { name = "WORKSHOP", position = new Vector3(0f, 10.5f, -10.5f), lookAt = new Vector3(0f, 0f, 4.2f) } };
         void Near(string name, Vector3 at) =>
-            views.Add(new WorkshopTour.View { name = name, position = at + new Vector3(0f, 3.1f, -5.6f), lookAt = at + new Vector3(0f, 0.8f, 0.6f) });
+            views.Add(new WorkshopTour.View { name = name, position = at + new Vector3(0f, 2.3f, -3.4f), lookAt = at + new Vector3(0f, 0.8f, 0.6f) });
         Near("RIG: QAnimator, IKTest", RigStation);
         Near("CLIPS: clip player and controller", ClipStation);
         Near("BONE CHAIN: drag the handles", ChainStation);
         Near("TOWER: PhysicsDemo, RigidbodyReuse", TowerStation);
         Near("PING-PONG: click the pad", PingPongStation);
         Near("FOUNTAIN: live particles", FountainStation);
-        views.Add(new WorkshopTour.View { name = "SCENE HELPERS", position = HelperRow + new Vector3(0f, 3.2f, -6f), lookAt = HelperRow + new Vector3(0f, 0.6f, 0f) });
+        // The helpers stand closer together than the stations: three views from further back take them in.
+        void Helpers(string name, float x) => views.Add(new WorkshopTour.View
+        {
+            name = name, position = HelperRow + new Vector3(x, 4.2f, -5.2f), lookAt = HelperRow + new Vector3(x, 0.4f, 0.2f),
+        });
+        Helpers("HELPERS: anchor, rotation, centre", -2.7f);
+        Helpers("HELPERS: box collider, names", 0.6f);
+        Helpers("HELPERS: handle, timed shape, grey shot", 3.4f);
         return views;
     }
 
@@ -440,7 +447,9 @@ public static class WorkshopSceneBuilder
         var row = Root(host, "Scene Helpers", HelperRow);
         Label(host, "Scene helpers", HelperRow + new Vector3(0f, 2.2f, 0.4f));
         Vector3 Spot(float x) => new(x, 0f, 0f);
-        void Small(string text, float x) => Label(host, text, HelperRow + new Vector3(x, 1.35f, 0f), 0.13f);
+        // Every other label a little higher, so neighbours' names do not run into each other.
+        var smalls = 0;
+        void Small(string text, float x) => Label(host, text, HelperRow + new Vector3(x, 1.3f + (smalls++ % 2) * 0.3f, 0f), 0.15f);
 
         var crate = ContentShapes.Shape(g, PrimitiveType.Cube, "Remembered Crate", row.Transform, ContentShapes.Solid("Crate", Wood),
             Spot(-4f) + new Vector3(0f, 0.25f, 0f), new Vector3(0.5f));
@@ -504,9 +513,13 @@ public static class WorkshopSceneBuilder
         bubble.Transform.SetParent(row.Transform, true);
         bubble.GetComponent<MeshRenderer>()!.SharedMaterial = ContentShapes.Solid("Bubble", new Color(0.8f, 0.6f, 1f));
         bubble.AddComponent<SelfDestroy>().destroyTime = 20f;
-        Small("PrimitiveModule + SelfDestroy (20 s)", 4f);
+        Small("SelfDestroy in 20 s", 4f);
 
-        var grey = ContentShapes.Shape(g, PrimitiveType.Quad, "Grey Shot", row.Transform, new Material(Shader.Find("Unlit/Texture")!) { Name = "Grey Shot" },
+        var blank = new Texture2D(1, 1, TextureFormat.RGB24, false) { Name = "No Shot Yet" };
+        blank.SetPixel(0, 0, new Color(0.1f, 0.1f, 0.12f));
+        blank.Apply();
+        var grey = ContentShapes.Shape(g, PrimitiveType.Quad, "Grey Shot", row.Transform,
+            new Material(Shader.Find("Unlit/Texture")!) { Name = "Grey Shot", MainTexture = blank },
             new Vector3(4f, 1.9f, 0.3f), new Vector3(0.45f, 0.8f, 1f));
         grey.AddComponent<Test>().m_Display = grey.GetComponent<MeshRenderer>();
         Label(host, "Test: Space shows the screen in grey", HelperRow + new Vector3(4f, 2.4f, 0.3f), 0.11f);
@@ -572,6 +585,8 @@ public static class WorkshopSceneBuilder
             var picture = SideSceneUI.Element("Shot", frame.Transform, SideSceneUI.Centre, Vector2.Zero, new Vector2(150f, 220f)).SceneObject
                 .AddComponent<RawImage>();
             picture.RaycastTarget = false;
+            // Blank until the first shot: a raw image without a picture would show as a white block.
+            picture.Enabled = false;
             images[i] = picture;
         }
         shot.rawImage = images[0];

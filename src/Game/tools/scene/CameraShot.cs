@@ -4,7 +4,7 @@ namespace SkyCrowd.Game;
 
 /// <summary>
 /// Takes a screenshot on <see cref="Shot"/> or the space key and shows it on three raw images, each fitted inside its
-/// parent. One manager a scene.
+/// parent; an image waiting for its first shot may be switched off and is switched on. One manager a scene.
 /// </summary>
 public class CameraShot : Script
 {
@@ -48,6 +48,7 @@ public class CameraShot : Script
     {
         if (image is not { IsAlive: true }) return;
         image.Texture = texture;
+        image.Enabled = true;
         image.SizeToParent(0);
     }
 }
