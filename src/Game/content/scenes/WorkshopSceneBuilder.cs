@@ -23,6 +23,7 @@ public static class WorkshopSceneBuilder
     public static readonly Vector3 HelperRow = new(0f, 0f, 10f);
 
     private static readonly Color Wood = new(0.55f, 0.4f, 0.26f);
+    private const string LabelsName = "Station Labels";
 
     public static Action? Build(GameHost host)
     {
@@ -91,10 +92,14 @@ public static class WorkshopSceneBuilder
         return views;
     }
 
-    /// <summary>A station's name standing over it in the world, tilted towards the cameras above.</summary>
+    /// <summary>
+    /// A station's name standing over it in the world, tilted towards the cameras above. The labels share one root, so the
+    /// developer panel lists the stations without a label between each two.
+    /// </summary>
     private static void Label(GameHost host, string text, Vector3 at, float size = 0.22f)
     {
-        var label = new SceneObject(text + " Label", host.Scene);
+        var labels = host.Scene.FindObject(LabelsName) ?? new SceneObject(LabelsName, host.Scene);
+        var label = SceneObject.CreateChild(text + " Label", labels.Transform);
         label.Transform.SetPositionAndRotation(at, Quat.Euler(30f, 0f, 0f));
         var mesh = label.AddComponent<TextMesh>();
         mesh.Text = text;
