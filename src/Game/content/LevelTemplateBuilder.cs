@@ -34,6 +34,8 @@ public sealed class LevelTemplateBuilder
     private readonly Material _ground = ContentShapes.Solid("Ground", new Color(0.45f, 0.7f, 0.45f));
     private readonly Material _track = ContentShapes.Solid("Track", new Color(0.62f, 0.72f, 0.86f));
     private readonly Material _rail = ContentShapes.Solid("Rail", new Color(0.97f, 0.97f, 1f));
+    private readonly Material _shadow = ContentShapes.Solid("Blob shadow", new Color(0.1f, 0.12f, 0.2f, 0.35f));
+    private readonly Material _ring = ContentShapes.Solid("Rock landing ring", new Color(0.9f, 0.15f, 0.1f, 0.45f));
 
     /// <summary>Height of the drawn lane below the flight, just under the gates' bottoms.</summary>
     private const float TrackDepth = -3f;
@@ -149,6 +151,12 @@ public sealed class LevelTemplateBuilder
         for (var side = -1; side <= 1; side += 2)
             ContentShapes.Shape(_graphics, PrimitiveType.Cube, "Rail", root, _rail, new Vector3(side * width / 2f, TrackDepth + 0.35f, length / 2f),
                 new Vector3(0.35f, 0.5f, length));
+        var shadows = root.SceneObject.AddComponent<BlobShadows>();
+        shadows.surfaceY = TrackDepth + 0.1f;
+        shadows.halfWidth = width / 2f;
+        shadows.length = length;
+        shadows.shadowMaterial = _shadow;
+        shadows.ringMaterial = _ring;
     }
 
     private StartPlace StartPlatform(Transform root, float depth, float width, Vector3 spawn)

@@ -15,7 +15,11 @@ public class Rock : Script
     [NonSerialized] private bool _landed;
 
     /// <summary>A rock lent again by the pool falls anew and sounds again where it lands.</summary>
-    protected override void OnEnable() => _landed = false;
+    protected override void OnEnable()
+    {
+        _landed = false;
+        BlobShadows.Current?.Falling(this);
+    }
 
     protected override void OnCollisionEnter(Collision collision)
     {

@@ -271,4 +271,34 @@ public sealed class GameFeelTests
         Assert.Equal(0.55f * farthest.farShare, farthest.panel!.Material!.Color.a, 3);
         Assert.Equal(farthest.farShare, farthest.label!.Color.a, 3);
     }
+
+    [Fact]
+    public void EveryFollowerOverTheLaneCastsOneShadowStraightDownOnIt()
+    {
+        using var game = new TestGame();
+        var checks = 0;
+        var watching = false;
+        Fly(game.Host, game.Scene, 0, () =>
+        {
+            // Watch as the frame is drawn, after the shadows took their places for it.
+            if (!watching) game.Host.Render += Check;
+            watching = true;
+        });
+        Assert.True(checks > 10);
+
+        void Check(GameHost host)
+        {
+            if (game.Data.gameState != State.PlayingGame || host.Time.FrameCount % 64 != 0) return;
+            var shadows = BlobShadows.Current!;
+            var level = shadows.Transform.Position;
+            var over = PositionSpaceSystem.Instance!.followersList.Select(f => f.Transform.Position - level)
+                .Where(p => MathF.Abs(p.X) <= shadows.halfWidth && p.Z >= 0f && p.Z <= shadows.length && p.Y > shadows.surfaceY).ToList();
+            var shown = shadows.Transform.Children.Where(c => c.SceneObject.Name == "Shadow" && c.SceneObject.ActiveSelf)
+                .Select(c => c.Position - level).ToList();
+            Assert.Equal(over.Count, shown.Count);
+            Assert.All(shown, p => Assert.Equal(shadows.surfaceY + 0.02f, p.Y, 3));
+            Assert.All(over, p => Assert.Contains(shown, s => MathF.Abs(s.X - p.X) < 1e-3f && MathF.Abs(s.Z - p.Z) < 1e-3f));
+            checks++;
+        }
+    }
 }
