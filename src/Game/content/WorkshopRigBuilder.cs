@@ -51,11 +51,16 @@ public static class WorkshopRigBuilder
             ContentShapes.Shape(graphics, PrimitiveType.Cube, bones[i].SceneObject.Name + " Box", bones[i], material, Bones[i].Centre, Bones[i].Box);
     }
 
+    /// <summary>The bones a jacket covers: the chest and the upper and lower arms.</summary>
+    public static readonly string[] JacketBones = ["Spine", "ArmL", "ForearmL", "ArmR", "ForearmR"];
+
     /// <summary>
-    /// One skinned mesh for the whole rig on <paramref name="owner"/>: a box a bone, bound fully to its bone in the pose
-    /// the rig stands in now.
+    /// One skinned mesh for the rig on <paramref name="owner"/>: a box a bone, bound fully to its bone in the pose the rig
+    /// stands in now, grown by <paramref name="grow"/>; with <paramref name="only"/>, boxes on those bones alone (the mesh
+    /// still lists every bone, so it can be bound to a rig of the same bones).
     /// </summary>
-    public static SkinnedMeshRenderer Skin(GraphicsDevice graphics, SceneObject owner, Transform[] bones, Material material)
+    public static SkinnedMeshRenderer Skin(GraphicsDevice graphics, SceneObject owner, Transform[] bones, Material material, float grow = 1f,
+        string[]? only = null)
     {
         var cube = graphics.GetPrimitiveMesh(PrimitiveType.Cube);
         var toOwner = owner.Transform.WorldToLocalMatrix;
@@ -69,14 +74,15 @@ public static class WorkshopRigBuilder
             var boneToWorld = bones[i].LocalToWorldMatrix;
             Matrix4x4.Invert(boneToWorld, out var worldToBone);
             bindPoses[i] = owner.Transform.LocalToWorldMatrix * worldToBone;
-            var box = Matrix4x4.CreateScale(Bones[i].Box) * Matrix4x4.CreateTranslation(Bones[i].Centre) * boneToWorld * toOwner;
+            if (only != null && !only.Contains(bones[i].SceneObject.Name)) continue;
+            var box = Matrix4x4.CreateScale(Bones[i].Box * grow) * Matrix4x4.CreateTranslation(Bones[i].Centre) * boneToWorld * toOwner;
             var first = vertices.Count;
             foreach (var v in cube.Vertices) vertices.Add(Vector3.Transform(v, box));
             foreach (var n in cube.Normals) normals.Add(Vec3.Normalized(Vector3.TransformNormal(n, box)));
             foreach (var t in cube.Triangles) triangles.Add(first + t);
             for (var k = 0; k < cube.VertexCount; k++) weights.Add(BoneWeight.Single(i));
         }
-        var mesh = new Mesh("Workshop Body")
+        var mesh = new Mesh(owner.Name)
         {
             Vertices = vertices.ToArray(),
             Normals = normals.ToArray(),

@@ -47,6 +47,11 @@ public sealed class WorkshopSceneTests : IDisposable
         Assert.Equal(Hidden("Pelvis"), Visible("Pelvis"));
         var skin = _game.Get<SkinnedMeshRenderer>("Rig Station/Visible Rig/Body Mesh");
         Assert.All(skin.Bones, b => Assert.StartsWith("Rig Station/Visible Rig", Path(b!)));
+        // The jacket, made on a skeleton of its own, wears the visible rig's bones from the start of play.
+        var jacket = _game.Get<SkinnedMeshRenderer>("Rig Station/Jacket");
+        Assert.Equal(skin.Bones, jacket.Bones);
+        Assert.Same(skin.RootBone, jacket.RootBone);
+        Assert.False(_game.Get<SkinnedMeshAddon>("Rig Station/Jacket").IsChangeMade);
         Assert.Equal("Workshop Sky", RenderSettings.Skybox?.Name);
         Assert.NotEqual(0f, RenderSettings.Skybox!.GetFloat("_Rotation"));
         Assert.Equal(4, _game.Find("WorkshopCanvas").SceneObject.GetComponentsInChildren<Button>(true).Count(b => b.Name.Contains("BonePoint")));

@@ -176,6 +176,8 @@ public static class WorkshopSceneBuilder
         constraint.insideObjectTr = hook.Transform;
         constraint.posOffset = new Vector3(0f, -0.1f, 0f);
 
+        Jacket(g, station.Transform, body.GetComponent<SkinnedMeshRenderer>()!);
+
         var copier = station.AddComponent<QAnimator>();
         copier.invisibleRoot = hidden.Transform;
         copier.visibleRoot = visible.Transform;
@@ -185,6 +187,24 @@ public static class WorkshopSceneBuilder
         control.armBody = armBody;
         control.armBones = arm.SceneObject.GetComponentsInChildren<Transform>(true).ToList();
         return control;
+    }
+
+    /// <summary>
+    /// A jacket made on a skeleton of its own and moved onto the visible rig by bone paths: the mapping is built now, in
+    /// edit mode, the root bone repaired, and the jacket takes the rig's bones when the game plays.
+    /// </summary>
+    private static void Jacket(GraphicsDevice g, Transform station, SkinnedMeshRenderer donor)
+    {
+        var skeleton = SceneObject.CreateChild("Jacket Skeleton", station);
+        var bones = WorkshopRigBuilder.Build(skeleton.Transform);
+        var jacket = SceneObject.CreateChild("Jacket", station);
+        var skin = WorkshopRigBuilder.Skin(g, jacket, bones, ContentShapes.Solid("Jacket", new Color(0.2f, 0.45f, 0.35f)), 1.12f,
+            WorkshopRigBuilder.JacketBones);
+        var addon = jacket.AddComponent<SkinnedMeshAddon>();
+        addon.currentMeshRenderer = skin;
+        addon.donorMeshRenderer = donor;
+        addon.Editor_InitWithoutRootBoneChange();
+        addon.RB1();
     }
 
     /// <summary>The handle the bone chain's screen shows for each bone: a round-ish button the pointer selects and drags.</summary>
