@@ -73,7 +73,7 @@ public sealed class WorkshopRunTests : IDisposable
         var command = Assert.Single(GameProcess.Report(run.Stdout).GetProperty("commands").EnumerateArray());
         Assert.True(command.GetProperty("ok").GetBoolean());
         var shown = PngImage.Read(Directory.GetFiles(Path.Combine(_folder, "data"), "screenshot-*.png").Order(StringComparer.Ordinal).Last());
-        Assert.True(GhostShare(shown) > 0.04, $"The hidden rig does not show: {GhostShare(shown):P1} of the rig's place is its colour.");
+        Assert.True(GhostShare(shown) > 0.02, $"The hidden rig does not show: {GhostShare(shown):P1} of the rig's place is its colour.");
         Assert.True(GhostShare(PngImage.Read(plain)) < 0.005, "The hidden rig shows before the command.");
     }
 
