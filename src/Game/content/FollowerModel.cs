@@ -232,7 +232,32 @@ public static class FollowerModel
     /// The head's own material: the face goes here (a texture over the sphere's u around and v up), apart from the skin
     /// of any other part.
     /// </summary>
-    private static Material HeadMaterial(Material skin) => new(skin) { Name = "Follower head" };
+    private static Material HeadMaterial(Material skin) => new(skin) { Name = "Follower head", MainTexture = Face() };
+
+    /// <summary>
+    /// A simple face over the head's skin colour: two dark eyes and a smile, drawn in white-on-dark so the material's
+    /// colour stays the skin. The sphere's u starts and ends at its front (+z), so the face sits across u 0 and 1.
+    /// </summary>
+    private static Texture2D Face()
+    {
+        const int w = 64, h = 32;
+        var pixels = new Color32[w * h];
+        Array.Fill(pixels, new Color32(255, 255, 255, 255));
+        var dark = new Color32(40, 30, 40, 255);
+        void Dot(int u, int v) => pixels[v * w + ((u % w) + w) % w] = dark;
+        foreach (var eye in new[] { -6, 3 })
+            for (var du = 0; du < 3; du++)
+                for (var dv = 0; dv < 5; dv++) Dot(eye + du, 17 + dv);
+        for (var u = -5; u <= 5; u++)
+        {
+            Dot(u, 10 + u * u / 6);
+            Dot(u, 11 + u * u / 6);
+        }
+        var face = new Texture2D(w, h) { Name = "Follower face" };
+        face.SetPixels32(pixels);
+        face.Apply();
+        return face;
+    }
 
     private static Vector3 LimbEnd(float length) => new(0f, -length, 0f);
 
