@@ -41,6 +41,9 @@ public static class CrowdTemplates
         var fade = gate.AddComponent<GateFade>();
         fade.panel = panel.GetComponent<MeshRenderer>();
         fade.label = text;
+        var keeper = gate.AddComponent<GateLabelOnScreen>();
+        keeper.label = text;
+        keeper.halfWidth = width / 2f;
 
         var multiplier = gate.AddComponent<Multiplier>();
         multiplier.operation = operation;
