@@ -43,14 +43,20 @@ public static class LevelFileLoader
             Log.Error("Level folder " + folder + (File.Exists(folder) ? " is a file, not a folder" : " does not exist") + "; no levels loaded");
             return entries;
         }
-        var files = Directory.GetFiles(folder, Pattern);
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files)
+        foreach (var file in Files(folder))
         {
             var level = TryLoadFile(file);
             if (level != null) entries.Add(new Entry(Path.GetFileNameWithoutExtension(file), level));
         }
         return entries;
+    }
+
+    /// <summary>The level files of an existing folder in the game's order: by file name, ordinal.</summary>
+    public static string[] Files(string folder)
+    {
+        var files = Directory.GetFiles(folder, Pattern);
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
     }
 
     /// <summary>The level in <paramref name="path"/>, or null after one error line naming the file and the field at fault.</summary>

@@ -61,10 +61,7 @@ public static class RunRecording
 
     private static string[] LevelFiles(string folder)
     {
-        if (!Directory.Exists(folder)) return [];
-        var files = Directory.GetFiles(folder, LevelFileLoader.Pattern);
-        Array.Sort(files, StringComparer.Ordinal);
-        return files;
+        return Directory.Exists(folder) ? LevelFileLoader.Files(folder) : [];
     }
 
     private static string Hash(string[] files)
