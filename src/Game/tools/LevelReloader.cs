@@ -95,8 +95,8 @@ public class LevelReloader : Script
         rt.AnchorMin = new Vector2(0f, 1f);
         rt.AnchorMax = new Vector2(1f, 1f);
         rt.Pivot = new Vector2(0.5f, 1f);
-        rt.SizeDelta = new Vector2(-40f, 420f);
-        rt.AnchoredPosition = new Vector2(0f, -220f);
+        rt.SizeDelta = new Vector2(-40f, 250f);
+        rt.AnchoredPosition = new Vector2(0f, -250f);
         var background = rt.SceneObject.AddComponent<Image>();
         background.Color = new Color(0.35f, 0f, 0f, 0.85f);
         background.RaycastTarget = false;
