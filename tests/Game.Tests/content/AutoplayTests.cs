@@ -4,18 +4,28 @@ namespace SkyCrowd.Game.Tests;
 
 /// <summary>
 /// Whole levels played through the pointer by the autoplay bot and by its two losing players, from the start screen to the
-/// end of the run, on the headless host.
+/// end of the run, on the headless host. Every game is played apart from the in-process tests, all of them started when
+/// the first test here reads one, and a game that several tests read (the bot's play of a level) is played once for them all.
 /// </summary>
+[Collection(IsolatedGames.Collection + nameof(AutoplayTests))]
 public sealed class AutoplayTests
 {
     /// <summary>Longest a level may take: its flight plus the start, run-up and end screens, with room to spare.</summary>
     private const int MaxFrames = 64 * 60;
+
+    /// <summary>The pose hashes are taken this many frames (one second) after the end.</summary>
+    private const int PoseFrames = 64;
 
     /// <summary>The poses of every follower (it has no rocks) one second after level 1's finish, as the bot plays it.</summary>
     private const ulong Level1PoseHash = 5217133391551822077UL;
 
     /// <summary>The poses of every follower and rock one second after level 10's finish, as the bot plays it.</summary>
     private const ulong Level10PoseHash = 8055219045614564901UL;
+
+    /// <summary>The levels whose poses are pinned; the bot's play of them runs on to the pose frame.</summary>
+    private static readonly int[] PinnedLevels = [0, 9];
+
+    private static readonly Lazy<Dictionary<PlayKey, Task<Outcome>>> Plays = new(StartAll);
 
     public static TheoryData<int> LevelIndexes
     {
@@ -31,7 +41,7 @@ public sealed class AutoplayTests
     [MemberData(nameof(LevelIndexes))]
     public void EachLevelIsWonByTheBotAndLostByAPlayerWhoNeverSteersOrSteersIntoWalls(int index)
     {
-        var best = Play(index, AutoplayBot.PlayerModel.Best);
+        var best = Played(Best(index));
         Assert.Equal("TapToStartWindow PlayingAnimation PlayingGame LevelComplete", best.States);
         Assert.Equal(LevelRunRecorder.Result.won, best.Run.result);
         Assert.Equal((index, index), (best.Run.index, best.Run.counter));
@@ -40,7 +50,7 @@ public sealed class AutoplayTests
 
         foreach (var model in new[] { AutoplayBot.PlayerModel.NeverSteer, AutoplayBot.PlayerModel.IntoWalls })
         {
-            var lost = Play(index, model);
+            var lost = Played(new PlayKey(index, model, 0));
             Assert.True(lost.States == "TapToStartWindow PlayingAnimation PlayingGame LevelFail",
                 $"level {index + 1}, {model}: {lost.States}, crowd after the gates {string.Join(",", lost.Run.crowdAfterGates)}");
             Assert.Equal(LevelRunRecorder.Result.lost, lost.Run.result);
@@ -55,7 +65,7 @@ public sealed class AutoplayTests
     [MemberData(nameof(LevelIndexes))]
     public void TheCameraKeepsTheLivingCrowdInViewThroughEveryFlight(int index)
     {
-        var best = Play(index, AutoplayBot.PlayerModel.Best);
+        var best = Played(Best(index));
         Assert.True(best.Run.crowdInView == 1.0,
             $"level {index + 1}: a living follower was in view in {best.Run.crowdInViewFrames} of {best.Run.flightFrames} flight frames");
     }
@@ -63,32 +73,27 @@ public sealed class AutoplayTests
     [Fact]
     public void AfterALossTheBotTapsRestartAndTheSameLevelBeginsAgain()
     {
-        using var game = new TestGame();
-        game.Data.currentLevel = 2;
-        var (bot, recorder) = Players(game, AutoplayBot.PlayerModel.NeverSteer);
+        var restart = IsolatedGames.Await(IsolatedGames.Run<RestartOutcome>(typeof(AutoplayTests), nameof(PlayToRestart)));
 
-        game.Host.RunUntil(() => game.Data.gameState == MainData.GameState.LevelFail, MaxFrames);
-        game.RunSeconds(bot.thinkSeconds + 0.25);
-
-        Assert.Equal(MainData.GameState.TapToStartWindow, game.Data.gameState);
-        Assert.Equal(2, recorder.runs.Count);
-        Assert.Equal((LevelRunRecorder.Result.lost, 2, 2), (recorder.runs[0].result, recorder.runs[0].index, recorder.runs[0].counter));
-        Assert.Equal((LevelRunRecorder.Result.unfinished, 2, 2), (recorder.runs[1].result, recorder.runs[1].index, recorder.runs[1].counter));
-        Assert.Equal("started:3 failed started:3", game.Analytics);
+        Assert.Equal(MainData.GameState.TapToStartWindow, restart.State);
+        Assert.Equal(2, restart.Runs.Length);
+        Assert.Equal((LevelRunRecorder.Result.lost, 2, 2), (restart.Runs[0].result, restart.Runs[0].index, restart.Runs[0].counter));
+        Assert.Equal((LevelRunRecorder.Result.unfinished, 2, 2), (restart.Runs[1].result, restart.Runs[1].index, restart.Runs[1].counter));
+        Assert.Equal("started:3 failed started:3", restart.Analytics);
     }
 
     /// <summary>
     /// Pinned poses one second after the end: the same in every process, so a simulation that follows anything seeded per
     /// process (Jitter's pair hashes are) fails here even when two runs in one process agree. Level 10 drops rocks onto
-    /// the crowd.
+    /// the crowd. The first play is the bot's play of the level the other tests read, the second one is played for this.
     /// </summary>
     [Theory]
     [InlineData(0, Level1PoseHash)]
     [InlineData(9, Level10PoseHash)]
     public void AnAutoplayedLevelEndsWithEveryFollowerAndRockInTheSamePoseEachTime(int index, ulong expected)
     {
-        var first = Play(index, AutoplayBot.PlayerModel.Best, afterEnd: 64);
-        var second = Play(index, AutoplayBot.PlayerModel.Best, afterEnd: 64);
+        var first = Played(Best(index));
+        var second = Played(Best(index, copy: 1));
 
         Assert.Equal(first.PoseHash, second.PoseHash);
         Assert.Equal(expected, first.PoseHash);
@@ -96,12 +101,44 @@ public sealed class AutoplayTests
 
     private sealed record Outcome(string States, LevelRunRecorder.LevelRun Run, ulong PoseHash);
 
-    /// <summary>Plays level <paramref name="index"/> with one player until it is won or lost, then <paramref name="afterEnd"/> frames more.</summary>
-    private static Outcome Play(int index, AutoplayBot.PlayerModel model, int afterEnd = 0)
+    private sealed record RestartOutcome(MainData.GameState State, LevelRunRecorder.LevelRun[] Runs, string Analytics);
+
+    /// <summary>One game: a player on a level, run on for some frames after the end; a second copy is a game of its own.</summary>
+    private sealed record PlayKey(int Index, AutoplayBot.PlayerModel Model, int AfterEnd, int Copy = 0);
+
+    /// <summary>The bot's play of level <paramref name="index"/>, run on to the pose frame when its poses are pinned.</summary>
+    private static PlayKey Best(int index, int copy = 0) =>
+        new(index, AutoplayBot.PlayerModel.Best, Array.IndexOf(PinnedLevels, index) >= 0 ? PoseFrames : 0, copy);
+
+    private static Outcome Played(PlayKey key) => IsolatedGames.Await(Plays.Value[key]);
+
+    /// <summary>Every level game the tests here read, started at once, longest first (the later levels).</summary>
+    private static Dictionary<PlayKey, Task<Outcome>> StartAll()
+    {
+        var keys = new List<PlayKey>();
+        for (var index = 9; index >= 0; index--)
+        {
+            keys.Add(Best(index));
+            if (Array.IndexOf(PinnedLevels, index) >= 0) keys.Add(Best(index, copy: 1));
+            keys.Add(new PlayKey(index, AutoplayBot.PlayerModel.NeverSteer, 0));
+            keys.Add(new PlayKey(index, AutoplayBot.PlayerModel.IntoWalls, 0));
+        }
+
+        var plays = new Dictionary<PlayKey, Task<Outcome>>();
+        foreach (var key in keys)
+            plays[key] = IsolatedGames.Run<Outcome>(typeof(AutoplayTests), nameof(Play), key.Index, (int)key.Model, key.AfterEnd);
+        return plays;
+    }
+
+    /// <summary>
+    /// Plays level <paramref name="index"/> with one player until it is won or lost, then <paramref name="afterEnd"/> frames
+    /// more. The recorder stops writing a level's record once it has ended, so the record is the same with or without them.
+    /// </summary>
+    private static Outcome Play(int index, int model, int afterEnd)
     {
         using var game = new TestGame();
         game.Data.currentLevel = index;
-        var (bot, recorder) = Players(game, model);
+        var (_, recorder) = Players(game, (AutoplayBot.PlayerModel)model);
 
         var states = new List<string>();
         for (var frame = 0; frame < MaxFrames; frame++)
@@ -113,6 +150,19 @@ public sealed class AutoplayTests
         }
         game.Host.RunFrames(afterEnd);
         return new Outcome(string.Join(" ", states), recorder.runs[0], PoseHash.Of(game.Host.Scene));
+    }
+
+    /// <summary>Level 3 lost by a player who never steers, then the bot's think time and a little more.</summary>
+    private static RestartOutcome PlayToRestart()
+    {
+        using var game = new TestGame();
+        game.Data.currentLevel = 2;
+        var (bot, recorder) = Players(game, AutoplayBot.PlayerModel.NeverSteer);
+
+        game.Host.RunUntil(() => game.Data.gameState == MainData.GameState.LevelFail, MaxFrames);
+        game.RunSeconds(bot.thinkSeconds + 0.25);
+
+        return new RestartOutcome(game.Data.gameState, recorder.runs.ToArray(), game.Analytics);
     }
 
     private static (AutoplayBot Bot, LevelRunRecorder Recorder) Players(TestGame game, AutoplayBot.PlayerModel model)

@@ -4,6 +4,7 @@ using Daily = SkyCrowd.Game.TimeManager.DailyReward;
 
 namespace SkyCrowd.Game.Tests;
 
+[Collection(RunsAlone.Name)]
 public sealed class TimeManagerTests
 {
     private static readonly DateTimeOffset Example = new(1994, 11, 15, 8, 12, 31, TimeSpan.Zero);

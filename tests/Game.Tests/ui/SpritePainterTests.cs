@@ -3,6 +3,7 @@ using SkyCrowd.Platform;
 
 namespace SkyCrowd.Game.Tests;
 
+[Collection(RunsAlone.Name)]
 public class SpritePainterTests
 {
     private static bool IsRed(Color32 c) => c.r > 180 && c.g < 90 && c.b < 90 && c.a > 200;
