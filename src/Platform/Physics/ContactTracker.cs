@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -99,8 +100,53 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
         return !trigger;
     }
 
-    /// <summary>Tests the tree's overlapping pairs that Jitter leaves alone: kinematic against static or kinematic.</summary>
-    public void ScanKinematicPairs(DynamicTree tree) => tree.EnumerateOverlaps(_scanPair, false);
+    /// <summary>
+    /// Tests the overlapping pairs that Jitter leaves alone: kinematic against static or kinematic. The tree's pair set is
+    /// walked whole while it is small; a pile of ragdolls fills it with tens of thousands of pairs without a kinematic
+    /// side, and then the tree is asked once per shape of each awake kinematic body instead.
+    /// </summary>
+    public void ScanKinematicPairs(DynamicTree tree, List<Rigidbody> bodies, int kinematicCount)
+    {
+        if (tree.HashSetInfo.Count <= PairsPerKinematicQuery * kinematicCount)
+        {
+            tree.EnumerateOverlaps(_scanPair, false);
+            return;
+        }
+        var sink = new KinematicHits(this);
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i].Body;
+            if (body == null || !AwakeKinematic(body)) continue;
+            var shapes = body.Shapes;
+            for (var k = 0; k < shapes.Count; k++)
+            {
+                sink.Self = shapes[k];
+                tree.Query(ref sink, sink.Self.WorldBoundingBox);
+            }
+        }
+    }
+
+    /// <summary>Walking the pair set costs per pair, a tree query per kinematic shape costs several pairs' worth.</summary>
+    private const int PairsPerKinematicQuery = 8;
+
+    private static bool AwakeKinematic(RigidBody body) => body.MotionType == MotionType.Kinematic && body.IsActive;
+
+    /// <summary>A kinematic shape's hit, as the pair set would hold it: lower tree node first, and two awake kinematic shapes once.</summary>
+    private void ScanHit(RigidBodyShape self, IDynamicTreeProxy hit)
+    {
+        if (hit is not RigidBodyShape other || other.RigidBody == null || other.RigidBody == self.RigidBody) return;
+        if (other.RigidBody.MotionType == MotionType.Dynamic) return;
+        if (AwakeKinematic(other.RigidBody) && other.ShapeId < self.ShapeId) return;
+        if (((IDynamicTreeProxy)self).NodePtr < hit.NodePtr) ScanPair(self, other);
+        else ScanPair(other, self);
+    }
+
+    private struct KinematicHits(ContactTracker tracker) : ISink<IDynamicTreeProxy>
+    {
+        public RigidBodyShape Self = null!;
+
+        public readonly void Add(in IDynamicTreeProxy item) => tracker.ScanHit(Self, item);
+    }
 
     private void ScanPair(IDynamicTreeProxy x, IDynamicTreeProxy y)
     {

@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
         contacts.BeginStep();
         _world.Step(dt, false);
         WriteBack();
-        if (_kinematicCount > 0) contacts.ScanKinematicPairs(_world.DynamicTree);
+        if (_kinematicCount > 0) contacts.ScanKinematicPairs(_world.DynamicTree, _bodies, _kinematicCount);
         contacts.Resolve();
         contacts.Dispatch();
     }

@@ -79,6 +79,10 @@ public sealed partial class PhysicsWorld : IDisposable
     public float KinematicTeleportDistance { get; set; } = 2f;
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Pairs of proxies whose grown boxes overlap in the broad phase's tree.</summary>
+    internal int PotentialPairCount => _world?.DynamicTree.HashSetInfo.Count ?? 0;
+
     public int ColliderCount => _colliderCount;
     public int ContactPairCount => _contacts?.PairCount ?? 0;
 

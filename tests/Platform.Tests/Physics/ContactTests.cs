@@ -160,4 +160,44 @@ public class ContactTests : IDisposable
         AssertNear(new Vector3(2, 0, 0), b.Transform.Position, 1e-6f);
         AssertNear(new Vector3(1.6f, 0, 0), a.Transform.Position, 1e-5f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KinematicContactsAreFoundAlikeBesideAPileThatCrowdsThePairSet(bool pile)
+    {
+        var gate = Box("gate", new Vector3(0, 0, 4), new Vector3(3, 3, 0.5f), trigger: true);
+        var wall = Box("wall", new Vector3(4, 0, 4), new Vector3(3, 3, 0.5f));
+        var standing = Box("standing", new Vector3(8, 0, 4), Vector3.One, Motion.Kinematic);
+        var runners = new[] { Box("through gate", Vector3.Zero, Vector3.One, Motion.Kinematic),
+            Box("through wall", new Vector3(4, 0, 0), Vector3.One, Motion.Kinematic),
+            Box("through standing", new Vector3(8, 0, 0), Vector3.One, Motion.Kinematic) };
+        if (pile)
+        {
+            Box("ground", new Vector3(40, -1, 0), new Vector3(20, 1, 20));
+            for (var x = 0; x < 10; x++)
+            for (var y = 0; y < 3; y++)
+            for (var z = 0; z < 10; z++)
+                Sphere("ball", new Vector3(38 + x * 0.5f, y * 0.5f, z * 0.5f - 2.5f), 0.2f);
+        }
+
+        var crowded = 0;
+        for (var frame = 1; frame <= 80; frame++)
+        {
+            foreach (var runner in runners)
+                runner.Transform.Position = runner.Transform.Position with { Z = frame * 0.1f };
+            _host.Step();
+            if (_host.Scene.Physics.PotentialPairCount > 8 * 4) crowded++;
+        }
+
+        // From the first step on with the pile, the pair set is crowded and the kinematic shapes ask the tree themselves.
+        Assert.InRange(crowded, pile ? 70 : 0, pile ? 80 : 0);
+        Assert.Equal(["TriggerEnter", "TriggerExit"], gate.Recorder().Events.ConvertAll(e => e.Kind));
+        foreach (var side in new[] { wall, standing })
+            Assert.Equal(["CollisionEnter", "CollisionExit"], side.Recorder().Events.ConvertAll(e => e.Kind));
+        Assert.Equal([gate, gate], runners[0].Recorder().Events.ConvertAll(e => e.Other));
+        Assert.Equal([wall, wall], runners[1].Recorder().Events.ConvertAll(e => e.Other));
+        Assert.Equal([standing, standing], runners[2].Recorder().Events.ConvertAll(e => e.Other));
+        AssertNear(-Vector3.UnitZ, runners[1].Recorder().First("CollisionEnter").GetContact(0).Normal, 1e-3f);
+    }
 }
