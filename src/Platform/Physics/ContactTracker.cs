@@ -41,6 +41,9 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
 
     public int PairCount => _pairs.Count;
 
+    /// <summary>Whether the tree's pair set is being walked, by the narrow phase or the kinematic scan, rather than added to.</summary>
+    public bool WalkingPairs { get; set; }
+
     public void BeginStep() => _step++;
 
     // --- bodies held by a joint never collide ---------------------------------------------------------------------
@@ -109,7 +112,15 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
     {
         if (tree.HashSetInfo.Count <= PairsPerKinematicQuery * kinematicCount)
         {
-            tree.EnumerateOverlaps(_scanPair, false);
+            WalkingPairs = true;
+            try
+            {
+                tree.EnumerateOverlaps(_scanPair, false);
+            }
+            finally
+            {
+                WalkingPairs = false;
+            }
             return;
         }
         var sink = new KinematicHits(this);

@@ -146,9 +146,15 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         // Layers that never meet are kept out of the tree's pair set too, so a crowd on one layer costs no pairs among itself.
+        // The narrow phase walks the whole set again each step and checks the layers of the pairs whose boxes touch, so
+        // the walk itself skips the check: a pile of ragdolls holds tens of thousands of pairs.
         var tree = world.DynamicTree;
         var own = tree.Filter;
-        tree.Filter = own == null ? (a, b) => !contacts.LayersApart(a, b) : (a, b) => own(a, b) && !contacts.LayersApart(a, b);
+        tree.Filter = own == null
+            ? (a, b) => contacts.WalkingPairs || !contacts.LayersApart(a, b)
+            : (a, b) => own(a, b) && (contacts.WalkingPairs || !contacts.LayersApart(a, b));
+        world.PreStep += _ => contacts.WalkingPairs = true;
+        world.PreSubStep += _ => contacts.WalkingPairs = false;
         return world;
     }
 
