@@ -69,7 +69,11 @@ public class PositionSpaceSystem : Script
     /// <summary>Ragdolls simulated at once at most; beyond it the oldest, long fallen behind the crowd, freeze in place.</summary>
     public int maxRagdolls = 256;
 
-    [NonSerialized] private readonly Queue<Follower> _liveRagdolls = new();
+    /// <summary>How far behind the camera's plane a ragdoll freezes: there nobody sees it, and a pile left behind at a wall costs the physics as much as one in view.</summary>
+    public float freezeBehindCamera = 2f;
+
+    /// <summary>Ragdolls being simulated, oldest first.</summary>
+    [NonSerialized] private readonly List<Follower> _liveRagdolls = new();
 
     [NonSerialized] private double _ragdollStep = -1;
     [NonSerialized] private int _ragdollsThisStep;
@@ -98,6 +102,7 @@ public class PositionSpaceSystem : Script
 
     protected override void FixedUpdate()
     {
+        FreezeRagdollsOutOfView();
         while (_ragdollQueue.Count > 0 && TakeRagdollTurn())
         {
             var follower = _ragdollQueue.Dequeue();
@@ -119,12 +124,38 @@ public class PositionSpaceSystem : Script
     /// <summary>Counts a ragdoll that has started; the oldest one over <see cref="maxRagdolls"/> is frozen.</summary>
     public void RagdollStarted(Follower follower)
     {
-        _liveRagdolls.Enqueue(follower);
-        while (_liveRagdolls.Count > maxRagdolls)
+        _liveRagdolls.Add(follower);
+        var over = _liveRagdolls.Count - maxRagdolls;
+        if (over <= 0) return;
+        for (var i = 0; i < over; i++)
         {
-            var oldest = _liveRagdolls.Dequeue();
+            var oldest = _liveRagdolls[i];
             if (oldest.IsAlive) oldest.ragdollController?.FreezeRagdoll();
         }
+        _liveRagdolls.RemoveRange(0, over);
+    }
+
+    /// <summary>Freezes the ragdolls that lie farther than <see cref="freezeBehindCamera"/> behind the main camera; destroyed ones are let go.</summary>
+    private void FreezeRagdollsOutOfView()
+    {
+        var camera = (SceneObject.Scene?.Host ?? GameHost.Current)?.Graphics.MainCamera?.Transform;
+        if (camera == null || _liveRagdolls.Count == 0) return;
+        var eye = camera.Position;
+        var forward = camera.Forward;
+        var kept = 0;
+        for (var i = 0; i < _liveRagdolls.Count; i++)
+        {
+            var follower = _liveRagdolls[i];
+            if (!follower.IsAlive) continue;
+            var ragdoll = follower.ragdollController;
+            if (ragdoll != null && Vector3.Dot(ragdoll.Centre - eye, forward) < -freezeBehindCamera)
+            {
+                ragdoll.FreezeRagdoll();
+                continue;
+            }
+            _liveRagdolls[kept++] = follower;
+        }
+        _liveRagdolls.RemoveRange(kept, _liveRagdolls.Count - kept);
     }
 
     private bool TakeRagdollTurn()

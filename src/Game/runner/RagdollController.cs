@@ -102,6 +102,9 @@ public class RagdollController : Script
         _head?.AddForce(force, ForceMode.Force);
     }
 
+    /// <summary>Where the ragdoll lies: its first part once built, the character's own place before.</summary>
+    public Vector3 Centre => _rigidbodies.Length > 0 ? _rigidbodies[0].Transform.Position : Transform.Position;
+
     /// <summary>Stops simulating the ragdoll: it keeps the pose it has, and its parts leave the physics world.</summary>
     public void FreezeRagdoll()
     {

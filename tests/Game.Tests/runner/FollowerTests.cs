@@ -70,6 +70,35 @@ public class FollowerTests
     }
 
     [Theory]
+    [InlineData(-10f, true, 0)]
+    [InlineData(10f, true, 8)]
+    [InlineData(10f, false, 0)]
+    public void RagdollsFarBehindTheCameraFreezeWhileThoseInViewKeepFalling(float cameraAhead, bool facingForward, int frozen)
+    {
+        using var f = new CrowdFixture(model: true);
+        f.Start(9);
+        var front = f.At(0, 0).Transform.Position;
+        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = front + new Vector3(0f, 2f, cameraAhead);
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facingForward ? 0f : MathF.PI);
+        var knockedOut = new List<Follower>(f.Formation.followersList);
+        f.Formation.GetBonusParachutists(f.FollowerTemplate, 1 - f.Formation.countFollowers);
+        knockedOut.RemoveAll(x => x.state != IStates.State.Fall);
+
+        f.Host.RunFrames(5);
+
+        static bool Simulated(Follower x) => x.ragdollController!._rigidbodies.All(b => b.Enabled);
+        Assert.Equal(8, knockedOut.Count);
+        Assert.All(knockedOut, x => Assert.Equal(7, x.ragdollController!._rigidbodies.Length));
+        Assert.Equal(frozen, knockedOut.Count(x => !Simulated(x)));
+        var poses = knockedOut.Select(x => x.ragdollController!.Centre).ToList();
+        f.Host.RunFrames(5);
+        for (var i = 0; i < knockedOut.Count; i++)
+            if (!Simulated(knockedOut[i])) Assert.Equal(poses[i], knockedOut[i].ragdollController!.Centre);
+    }
+
+    [Theory]
     [InlineData("Wall", true)]
     [InlineData("Rock", false)]
     public void AWallOrARockKnocksOneFollowerOut(string tag, bool splats)
