@@ -9,7 +9,16 @@ public static class CrowdTemplates
     public const float GateHeight = 7f;
     public const float GateThickness = 1.5f;
 
-    public static PullObjects Series() => SceneObject.CreateTemplate("Followers").AddComponent<PullObjects>();
+    /// <summary>
+    /// The holder of one series; its followers move as one volume for the physics, so a series in open sky costs the
+    /// broad phase nothing per follower.
+    /// </summary>
+    public static PullObjects Series()
+    {
+        var series = SceneObject.CreateTemplate("Followers");
+        series.AddComponent<KinematicVolume>();
+        return series.AddComponent<PullObjects>();
+    }
 
     /// <summary>
     /// A gate <paramref name="width"/> wide standing on its origin: a tinted panel (green for a gain, red for a loss) with a

@@ -18,6 +18,11 @@ internal sealed class AnimationBindings
     private readonly List<string> _missing = new();
     private bool _skippedOther;
     private bool _completed;
+    // Only transforms are driven, and by these bindings alone: each write to them by anyone else sets Disturbed.
+    private bool _guarded;
+
+    /// <summary>Something may have changed a driven value since the last <see cref="Apply"/>.</summary>
+    internal bool Disturbed = true;
 
     public AnimationBindings(Transform root) => _root = root;
 
@@ -66,6 +71,25 @@ internal sealed class AnimationBindings
         _frozen = _channels.ToArray();
         _rest = new Vector4[_frozen.Length];
         ReadCurrent(_rest);
+        _guarded = true;
+        foreach (var c in _frozen)
+        {
+            if (c.Kind is ChannelKind.Active or ChannelKind.Member) _guarded = false;
+            else if (!c.Target.ClaimAnimation(this)) _guarded = false;
+        }
+    }
+
+    /// <summary>The hierarchy still shows the pose last applied: nothing else has written a driven value since.</summary>
+    public bool Holds => _guarded && !Disturbed;
+
+    internal void Unguard() => _guarded = false;
+
+    /// <summary>Gives the driven transforms up, when these bindings are replaced or dropped.</summary>
+    public void Release()
+    {
+        foreach (var c in _frozen)
+            if (c.Kind is not (ChannelKind.Active or ChannelKind.Member)) c.Target.ReleaseAnimation(this);
+        _guarded = false;
     }
 
     /// <summary>
@@ -117,7 +141,11 @@ internal sealed class AnimationBindings
     public void CopyRest(Vector4[] pose) => Array.Copy(_rest, pose, _rest.Length);
 
     /// <summary>Writes the rest pose back, e.g. before binding again.</summary>
-    public void RestoreRest() => Apply(_rest);
+    public void RestoreRest()
+    {
+        Apply(_rest);
+        Disturbed = true;
+    }
 
     public void ReadCurrent(Vector4[] pose)
     {
@@ -233,6 +261,7 @@ internal sealed class AnimationBindings
                     break;
             }
         }
+        Disturbed = false;
     }
 
     private static bool Same(Quaternion a, Quaternion b) =>

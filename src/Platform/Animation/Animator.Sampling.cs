@@ -11,6 +11,7 @@ public sealed partial class Animator
     public void Rebind()
     {
         _bindings?.RestoreRest();
+        _bindings?.Release();
         _bound = null;
         _bindings = null;
         Ready();
@@ -49,13 +50,15 @@ public sealed partial class Animator
         }
 
         if (!Pose(_output)) return;
-        _bindings!.Apply(_output);
+        // A pose held from the last frame that nothing has overwritten since is already on the hierarchy.
+        if (!_poseHeld || IKPass || !_bindings!.Holds) _bindings!.Apply(_output);
         RunIK();
     }
 
     /// <summary>Computes the pose of this moment into <paramref name="pose"/>; false when a clip changed and the binding was renewed instead.</summary>
     private bool Pose(Vector4[] pose)
     {
+        _poseHeld = false;
         if (!SampleState(_current, _currentTime, _next < 0 ? pose : _from)) return false;
         if (_next < 0) return true;
         if (!SampleState(_next, _nextTime, _to)) return false;
@@ -81,7 +84,11 @@ public sealed partial class Animator
             var clipTime = AnimationClip.ClipTime(time, clip.Clip.Length, state.Loop ? WrapMode.Loop : WrapMode.Once);
             if (pose == _output)
             {
-                if (_outputState == index && _outputTime == clipTime) return true;
+                if (_outputState == index && _outputTime == clipTime)
+                {
+                    _poseHeld = true;
+                    return true;
+                }
                 _outputState = index;
                 _outputTime = clipTime;
             }
@@ -111,6 +118,7 @@ public sealed partial class Animator
     {
         var controller = _controller!;
         _bindings?.RestoreRest();
+        _bindings?.Release();
         var states = controller.States;
         var plan = controller.BindingPlan;
         var fits = plan != null && plan.Fits(controller);

@@ -44,6 +44,7 @@ public sealed partial class Animator : Component, IAnimationStepper
     // clip that does not loop, a paused animator) gives the same pose, so it is applied again without sampling.
     [NonSerialized] private int _outputState = -1;
     [NonSerialized] private float _outputTime;
+    [NonSerialized] private bool _poseHeld;
 
     /// <summary>The controller this animator runs; copies of the object share it. Changing it binds again and restarts.</summary>
     public AnimatorController? Controller

@@ -12,9 +12,21 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     private string _tag = "Untagged";
+    private int _layer;
 
     public string Name { get; set; }
-    public int Layer { get; set; }
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Scene?.Physics.OnLayerChanged(this);
+        }
+    }
+
     public HideFlags HideFlags { get; set; }
     public Transform Transform { get; private set; }
 

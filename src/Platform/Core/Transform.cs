@@ -25,6 +25,8 @@ public class Transform : Component
     private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
+    // The animation bindings that drive this transform's local pose, told when anything else writes it.
+    [NonSerialized] private AnimationBindings? _animatedBy;
 
     private struct Freshness
     {
@@ -345,7 +347,30 @@ public class Transform : Component
         return _fresh.Version;
     }
 
-    private void MarkDirty() => _fresh.Dirty = true;
+    private void MarkDirty()
+    {
+        _fresh.Dirty = true;
+        if (_animatedBy != null) _animatedBy.Disturbed = true;
+    }
+
+    /// <summary>
+    /// Claims this transform for <paramref name="bindings"/>; false when other live bindings hold it too, and then
+    /// neither may trust that the pose it last wrote still stands.
+    /// </summary>
+    internal bool ClaimAnimation(AnimationBindings bindings)
+    {
+        var other = _animatedBy;
+        _animatedBy = bindings;
+        if (other == null || other == bindings) return true;
+        other.Disturbed = true;
+        other.Unguard();
+        return false;
+    }
+
+    internal void ReleaseAnimation(AnimationBindings bindings)
+    {
+        if (_animatedBy == bindings) _animatedBy = null;
+    }
 
     /// <summary>Brings the cached world values up to date, parents first.</summary>
     private void Refresh()

@@ -111,6 +111,7 @@ internal sealed class PhysicsQueries
     {
         if (!_owner.HasColliders) return null;
         _owner.Flush();
+        _owner.RefreshRestingEntries();
         _mask = layerMask;
         _triggers = queryTriggers;
         return _owner.Jitter.DynamicTree;

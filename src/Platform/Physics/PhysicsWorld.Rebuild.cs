@@ -108,6 +108,9 @@ public sealed partial class PhysicsWorld
         body.Position = t.Position + Vector3.Transform(center, rotation);
         body.Orientation = rotation;
         rb.SeenVersion = t.Version;
+        // New shapes enter the broad phase awake; a body in a volume rests them again once the volume is quiet.
+        rb.Quiet = false;
+        if (rb.Volume != null) rb.Reach = ReachOf(body);
         if (rb.JointCount > 0) DisconnectJointsOf(rb);
     }
 

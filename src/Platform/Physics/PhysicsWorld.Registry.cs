@@ -131,6 +131,10 @@ public sealed partial class PhysicsWorld
             body.Velocity = linear;
             body.AngularVelocity = angular;
         }
+        rb.Volume = null;
+        rb.VolumeParent = null;
+        rb.VolumeEpoch = -1;
+        rb.Quiet = false;
         _orderDirty = true;
         _jointsDirty = true;
         QueueBody(rb);
@@ -155,6 +159,10 @@ public sealed partial class PhysicsWorld
             Attach(c, FindBody(c));
         }
         var body = rb.Body!;
+        rb.Volume = null;
+        rb.VolumeParent = null;
+        rb.VolumeEpoch = -1;
+        rb.Quiet = false;
         rb.Remember(body.Velocity, body.AngularVelocity);
         _world!.Remove(body);
         rb.Body = null;

@@ -9,14 +9,25 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (_world == null || _disposed || dt <= 0f) return;
+        _stepCount++;
         FollowMovedColliders();
         Flush();
+        var volumes = _volumes.Count > 0;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb.IsKinematic) SyncKinematic(rb, dt);
-            else SyncDynamic(rb, dt);
+            if (rb.IsKinematic)
+            {
+                SyncKinematic(rb, dt);
+                if (volumes) TrackVolume(rb);
+            }
+            else
+            {
+                if (rb.Volume != null) LeaveVolume(rb);
+                SyncDynamic(rb, dt);
+            }
         }
+        if (volumes) SettleVolumes(dt);
 
         var contacts = _contacts!;
         contacts.BeginStep();

@@ -49,6 +49,14 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Vector3 PendingAngularImpulse;
     [NonSerialized] internal Vector3 PendingAngularAcceleration;
     [NonSerialized] internal Vector3 PendingAngularVelocityChange;
+    /// <summary>The kinematic volume this body moves in (see <see cref="KinematicVolume"/>), found from the parent it had then.</summary>
+    [NonSerialized] internal KinematicVolume? Volume;
+    [NonSerialized] internal Transform? VolumeParent;
+    [NonSerialized] internal int VolumeEpoch = -1;
+    /// <summary>The body's broad-phase entries are left resting while its volume is quiet.</summary>
+    [NonSerialized] internal bool Quiet;
+    /// <summary>How far its shapes reach from the body's origin, turned any way.</summary>
+    [NonSerialized] internal float Reach;
     [NonSerialized] private Vector3 _velocity;
     [NonSerialized] private Vector3 _angularVelocity;
 

@@ -1,0 +1,279 @@
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace SkyCrowd.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<KinematicVolume> _volumes = new();
+    private readonly List<IDynamicTreeProxy> _nearVolume = new();
+    private int _volumeEpoch;
+    private int _stepCount;
+
+    /// <summary>
+    /// How near, beyond its bodies' reach, one step of their motion and the broad phase's reach along it, something must come to a
+    /// <see cref="KinematicVolume"/> for its bodies to take part in the broad phase again.
+    /// </summary>
+    public const float VolumeMargin = 1f;
+
+    /// <summary>
+    /// How far, per unit of velocity, the broad phase's box of a moving body reaches ahead of it and trails behind it (its
+    /// growth along the velocity, up to twice the tree's factor, and the part left behind since it was last placed).
+    /// Pairs within that reach are tested by the narrow phase, which may already make a contact before shapes touch.
+    /// </summary>
+    private const float TreeReachPerVelocity = 2f * DynamicTree.ExpandFactor;
+
+    internal void Register(KinematicVolume volume)
+    {
+        if (_disposed || volume.World != null) return;
+        volume.World = this;
+        volume.LayersDirty = true;
+        volume.IsResting = false;
+        volume.Members.Clear();
+        _volumes.Add(volume);
+        _volumeEpoch++;
+    }
+
+    internal void Unregister(KinematicVolume volume)
+    {
+        if (volume.World != this) return;
+        volume.World = null;
+        _volumes.Remove(volume);
+        _volumeEpoch++;
+        if (_disposed) return;
+        foreach (var rb in volume.Members)
+            if (rb.Volume == volume) LeaveVolume(rb);
+        volume.Members.Clear();
+        volume.IsResting = false;
+    }
+
+    /// <summary>A collider's object changed layer: the volume it moves in reads its members' layers again.</summary>
+    internal void OnLayerChanged(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider { Body.Volume: { } volume } c && c.World == this) volume.LayersDirty = true;
+    }
+
+    /// <summary>Gathers a kinematic body into the volume on its parent, if any; the lookup is redone only when the parent or the volumes changed.</summary>
+    private void TrackVolume(Rigidbody rb)
+    {
+        var t = rb.BodyTransform;
+        var parent = t.HasParent ? t.Parent : null;
+        if (parent != rb.VolumeParent || rb.VolumeEpoch != _volumeEpoch)
+        {
+            rb.VolumeParent = parent;
+            rb.VolumeEpoch = _volumeEpoch;
+            var volume = parent == null ? null : VolumeOn(parent.SceneObject);
+            if (volume != rb.Volume)
+            {
+                if (rb.Volume != null) LeaveVolume(rb);
+                rb.VolumeParent = parent;
+                rb.VolumeEpoch = _volumeEpoch;
+                rb.Volume = volume;
+                if (volume != null)
+                {
+                    volume.LayersDirty = true;
+                    rb.Reach = ReachOf(rb.Body!);
+                }
+            }
+        }
+        var v = rb.Volume;
+        if (v == null) return;
+        if (v.MembersStep != _stepCount)
+        {
+            v.MembersStep = _stepCount;
+            v.Members.Clear();
+        }
+        v.Members.Add(rb);
+    }
+
+    private KinematicVolume? VolumeOn(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is KinematicVolume v && v.World == this) return v;
+        return null;
+    }
+
+    private void LeaveVolume(Rigidbody rb)
+    {
+        if (rb.Volume != null) rb.Volume.LayersDirty = true;
+        rb.Volume = null;
+        rb.VolumeParent = null;
+        rb.VolumeEpoch = -1;
+        if (rb.Quiet) Wake(rb);
+    }
+
+    private static float ReachOf(RigidBody body)
+    {
+        var identity = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        var reach = 0f;
+        foreach (var s in body.Shapes)
+        {
+            s.CalculateBoundingBox(in identity, in origin, out var box);
+            var far = JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max));
+            reach = MathF.Max(reach, far.Length());
+        }
+        return reach;
+    }
+
+    /// <summary>Lets a body's broad-phase entries take part again (an asleep body's stay as Jitter keeps them).</summary>
+    private void Wake(Rigidbody rb)
+    {
+        rb.Quiet = false;
+        var body = rb.Body;
+        if (body == null || !body.IsActive) return;
+        var tree = _world!.DynamicTree;
+        foreach (var s in body.Shapes)
+            if (!tree.IsActive(s)) tree.ActivateProxy(s);
+    }
+
+    private void Rest(Rigidbody rb)
+    {
+        rb.Quiet = true;
+        var tree = _world!.DynamicTree;
+        foreach (var s in rb.Body!.Shapes)
+            if (tree.IsActive(s)) tree.DeactivateProxy(s);
+    }
+
+    /// <summary>
+    /// Before the step: each volume's region (its bodies' reach around where they stand, grown along their velocity by one
+    /// step and by the broad phase's own reach, and the margin) is tested against other volumes and against the broad phase; a volume with nothing near that its bodies
+    /// could meet rests its bodies' entries, any other wakes them.
+    /// </summary>
+    private void SettleVolumes(float dt)
+    {
+        if (_volumes.Count == 0) return;
+        for (var i = 0; i < _volumes.Count; i++)
+        {
+            var v = _volumes[i];
+            if (v.MembersStep != _stepCount) continue;
+            if (v.LayersDirty) ReadLayers(v);
+            v.Region = RegionOf(v, dt);
+            v.Near = v.OddLayer || Meet(v, v);
+        }
+        for (var i = 0; i < _volumes.Count; i++)
+        {
+            var a = _volumes[i];
+            if (a.MembersStep != _stepCount) continue;
+            for (var j = i + 1; j < _volumes.Count; j++)
+            {
+                var b = _volumes[j];
+                if (b.MembersStep != _stepCount || (a.Near && b.Near) || !Overlap(in a.Region, in b.Region) || !Meet(a, b)) continue;
+                a.Near = b.Near = true;
+            }
+        }
+        var tree = _world!.DynamicTree;
+        for (var i = 0; i < _volumes.Count; i++)
+        {
+            var v = _volumes[i];
+            if (v.MembersStep != _stepCount) continue;
+            if (!v.Near) v.Near = AnythingNear(tree, v);
+            var members = v.Members;
+            if (v.Near)
+            {
+                for (var m = 0; m < members.Count; m++)
+                    if (members[m].Quiet) Wake(members[m]);
+            }
+            else
+            {
+                for (var m = 0; m < members.Count; m++)
+                    if (!members[m].Quiet) Rest(members[m]);
+            }
+            v.IsResting = !v.Near;
+        }
+    }
+
+    private static JBoundingBox RegionOf(KinematicVolume v, float dt)
+    {
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        var members = v.Members;
+        for (var m = 0; m < members.Count; m++)
+        {
+            var rb = members[m];
+            ref var data = ref rb.Body!.Data;
+            var p = data.Position;
+            var reach = new JVector(rb.Reach + DynamicTree.ExpandEps) + JVector.Abs(data.Velocity) * (dt + TreeReachPerVelocity);
+            min = JVector.Min(min, p - reach);
+            max = JVector.Max(max, p + reach);
+        }
+        var margin = new JVector(VolumeMargin);
+        return new JBoundingBox(min - margin, max + margin);
+    }
+
+    private bool AnythingNear(DynamicTree tree, KinematicVolume v)
+    {
+        var near = _nearVolume;
+        near.Clear();
+        tree.Query(near, in v.Region);
+        var found = false;
+        for (var i = 0; i < near.Count && !found; i++) found = Foreign(near[i], v);
+        near.Clear();
+        return found;
+    }
+
+    /// <summary>Whether a broad-phase entry is something the volume's bodies could meet; bodies of volumes are settled volume to volume.</summary>
+    private bool Foreign(IDynamicTreeProxy proxy, KinematicVolume v)
+    {
+        var c = Collider.OwnerOf(proxy);
+        if (c == null) return true;
+        if (c.Body is { Volume: not null }) return false;
+        var layer = c.SceneObject.Layer;
+        return (uint)layer >= 32u || v.OddLayer || (v.Layers & ~_ignoredLayers[layer]) != 0;
+    }
+
+    private void ReadLayers(KinematicVolume v)
+    {
+        v.LayersDirty = false;
+        var layers = 0u;
+        var odd = false;
+        foreach (var rb in v.Members)
+        {
+            foreach (var c in rb.Colliders)
+            {
+                var layer = c.SceneObject.Layer;
+                if ((uint)layer < 32u) layers |= 1u << layer;
+                else odd = true;
+            }
+        }
+        v.Layers = layers;
+        v.OddLayer = odd;
+    }
+
+    /// <summary>Whether some layer of one volume's bodies meets some layer of the other's.</summary>
+    private bool Meet(KinematicVolume a, KinematicVolume b)
+    {
+        if (a.OddLayer || b.OddLayer) return a.Members.Count > 0 && b.Members.Count > 0;
+        for (var layers = a.Layers; layers != 0; layers &= layers - 1)
+        {
+            var layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            if ((b.Layers & ~_ignoredLayers[layer]) != 0) return true;
+        }
+        return false;
+    }
+
+    private static bool Overlap(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
+    /// <summary>Brings resting entries to where the last step left their bodies, once per step, before a query reads the tree.</summary>
+    internal void RefreshRestingEntries()
+    {
+        if (_volumes.Count == 0 || _world == null) return;
+        var tree = _world.DynamicTree;
+        for (var i = 0; i < _volumes.Count; i++)
+        {
+            var v = _volumes[i];
+            if (!v.IsResting || v.RefreshedStep == _stepCount) continue;
+            v.RefreshedStep = _stepCount;
+            foreach (var rb in v.Members)
+            {
+                if (!rb.Quiet || rb.Body == null || rb.Volume != v) continue;
+                foreach (var s in rb.Body.Shapes) tree.Update(s);
+            }
+        }
+    }
+}

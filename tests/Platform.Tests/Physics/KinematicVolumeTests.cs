@@ -1,0 +1,131 @@
+using System.Numerics;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Platform.Tests;
+
+public class KinematicVolumeTests
+{
+    private const int Apart = 9;
+
+    public static TheoryData<string, bool, Action<VolumeRun>> Cases => new()
+    {
+        { "a wall across the path", true, run => run.Static("Wall", new Vector3(0f, 0f, 20f), new Vector3(20f, 3f, 1f)) },
+        { "a trigger across the path", true, run => run.Static("Gate", new Vector3(0f, 0f, 15f), new Vector3(20f, 4f, 1f), trigger: true) },
+        { "a post one member runs through", true, run => run.Static("Post", new Vector3(2f, 0f, 25f), new Vector3(0.5f, 3f, 0.5f)) },
+        { "a ball dropped onto the row", true, DropBall },
+        { "a wall that appears inside the row", true, run => run.At(60, () => run.Static("Sudden", new Vector3(2f, 0f, 12.2f), new Vector3(1f, 1f, 1f))) },
+        { "a wall taken away while touched", true, WallTakenAway },
+        { "a member that leaves the row", true, MemberLeaves },
+        { "a member that comes to meet a wall on a layer the row ignores", true, MemberChangesLayer },
+        { "a second row that crosses the first", true, CrossingRow },
+        { "a kinematic box that crosses the row", true, KinematicCrosser },
+        { "ray casts and overlap tests onto the row", true, Queries },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ARowInAVolumeMeetsEverythingInTheSameStepsWithTheSameContactsAsWithout(string name, bool rests, Action<VolumeRun> setUp)
+    {
+        var (plain, _) = Play(withVolume: false, setUp);
+        var (log, resting) = Play(withVolume: true, setUp);
+
+        Assert.True(plain.Length > 0, $"{name}: nothing happened");
+        Assert.Equal(plain, log);
+        if (rests) Assert.True(resting > 20, $"{name}: the row rested in {resting} frames");
+        else Assert.Equal(0, resting);
+    }
+
+    /// <summary>One run at a time: objects join the scene of the host made last.</summary>
+    private static (string Log, int RestingFrames) Play(bool withVolume, Action<VolumeRun> setUp)
+    {
+        using var run = new VolumeRun(withVolume);
+        setUp(run);
+        run.Play();
+        return (run.Log.ToString(), run.RestingFrames);
+    }
+
+    [Fact]
+    public void ARowWithNothingNearRestsAndWakesInTimeForWhatComes()
+    {
+        using var run = new VolumeRun(withVolume: true);
+        var volume = run.Row.GetComponent<KinematicVolume>()!;
+        run.Static("Wall", new Vector3(0f, 0f, 30f), new Vector3(20f, 3f, 1f));
+        var states = new List<bool>();
+        run.EveryFrame(() => states.Add(volume.IsResting));
+
+        run.Play();
+
+        // Frame k's entry shows the state after step k - 1: resting in open sky, awake well before the wall at z 30.
+        Assert.True(states[10]);
+        Assert.False(states[(int)(29f / (VolumeRun.Speed * PhysicsScene.Step))]);
+        Assert.Contains("Member2 collision enter Wall", run.Log.ToString());
+    }
+
+    private static void DropBall(VolumeRun run)
+    {
+        var ball = PhysicsScene.Sphere("Ball", new Vector3(0f, 6f, 14f), 0.5f);
+        run.Watch(ball.SceneObject);
+        run.At(VolumeRun.Frames, () => run.Note("ball at " + VolumeRun.F(ball.Transform.Position)));
+    }
+
+    private static void WallTakenAway(VolumeRun run)
+    {
+        var wall = run.Static("Wall", new Vector3(0f, 0f, 12f), new Vector3(20f, 3f, 3f));
+        run.At(62, () => SceneObject.Destroy(wall.SceneObject));
+        run.Static("Later", new Vector3(0f, 0f, 30f), new Vector3(20f, 3f, 1f));
+    }
+
+    private static void MemberLeaves(VolumeRun run)
+    {
+        var solo = new SceneObject("Solo");
+        run.At(20, () =>
+        {
+            solo.Transform.Position = run.Row.Transform.Position;
+            run.Members[0].Transform.SetParent(solo.Transform, true);
+        });
+        run.EveryFrame(() => solo.Transform.Position += new Vector3(0f, 0f, 2f * VolumeRun.Speed * PhysicsScene.Step));
+        run.Static("Wall", new Vector3(-4f, 0f, 40f), new Vector3(3f, 3f, 1f));
+    }
+
+    private static void MemberChangesLayer(VolumeRun run)
+    {
+        run.Physics.IgnoreLayerCollision(VolumeRun.RowLayer, Apart);
+        run.Static("Wall", new Vector3(0f, 0f, 20f), new Vector3(20f, 3f, 1f)).SceneObject.Layer = Apart;
+        run.Static("Far wall", new Vector3(0f, 0f, 35f), new Vector3(20f, 3f, 1f)).SceneObject.Layer = Apart;
+        run.At(120, () => run.Members[3].Layer = 0);
+    }
+
+    private static void CrossingRow(VolumeRun run)
+    {
+        var other = run.NewRow("Other row", new Vector3(-20f, 0f, 16f));
+        for (var i = 0; i < 3; i++)
+        {
+            var member = new SceneObject("Crosser" + i);
+            member.Transform.SetParent(other.Transform, false);
+            member.Transform.LocalPosition = new Vector3(0f, 0f, 2f * i);
+            member.AddComponent<BoxCollider>().Size = Vector3.One;
+            member.AddComponent<Rigidbody>().IsKinematic = true;
+            run.Watch(member);
+        }
+        run.EveryFrame(() => other.Transform.Position += new Vector3(0.25f, 0f, 0f));
+    }
+
+    private static void KinematicCrosser(VolumeRun run)
+    {
+        var box = PhysicsScene.Box("Crosser", new Vector3(20f, 0f, 16f), Vector3.One, PhysicsScene.Motion.Kinematic);
+        run.Watch(box.SceneObject);
+        run.EveryFrame(() => box.Transform.Position += new Vector3(-0.25f, 0f, 0f));
+    }
+
+    private static void Queries(VolumeRun run)
+    {
+        run.EveryFrame(() =>
+        {
+            if (run.Frame % 25 != 0) return;
+            var z = run.Row.Transform.Position.Z;
+            if (run.Physics.Raycast(new Ray(new Vector3(-2f, 10f, z), -Vector3.UnitY), out var hit))
+                run.Note($"ray hit {hit.Collider.Name} at {VolumeRun.F(hit.Point)}");
+            foreach (var c in run.Physics.OverlapSphere(new Vector3(2f, 0f, z), 0.3f)) run.Note("overlap " + c.Name);
+        });
+    }
+}
