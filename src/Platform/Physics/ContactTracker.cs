@@ -126,6 +126,8 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
         var sink = new KinematicHits(this);
         for (var i = 0; i < bodies.Count; i++)
         {
+            // A body resting in its volume has nothing near that it could meet.
+            if (bodies[i].Quiet) continue;
             var body = bodies[i].Body;
             if (body == null || !AwakeKinematic(body)) continue;
             var shapes = body.Shapes;
