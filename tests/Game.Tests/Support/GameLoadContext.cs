@@ -11,7 +11,10 @@ internal sealed class GameLoadContext : AssemblyLoadContext
 {
     private readonly AssemblyDependencyResolver _resolver;
 
-    public GameLoadContext(string path) : base("Isolated game")
+    /// <summary>The name every such context carries, by which code inside one knows where it runs.</summary>
+    public const string ContextName = "Isolated game";
+
+    public GameLoadContext(string path) : base(ContextName)
     {
         _resolver = new AssemblyDependencyResolver(path);
         Main = LoadFromAssemblyPath(path);

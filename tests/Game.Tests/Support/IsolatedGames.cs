@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.Loader;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -10,7 +12,7 @@ namespace SkyCrowd.Game.Tests;
 /// its own. The game's singletons and the current host are static, and a static belongs to the context that loaded its
 /// assembly, so games on different workers never meet, and none meets the in-process tests on the runner's thread.
 /// A play is a static method of this test assembly taking and returning plain data: its result crosses back as JSON
-/// into the same type on the caller's side.
+/// into the same type on the caller's side. A whole test can also run on a worker, assertions and all (<see cref="RanApart"/>).
 /// </summary>
 internal static class IsolatedGames
 {
@@ -23,7 +25,12 @@ internal static class IsolatedGames
         // The game's records keep their lists in read-only fields, which are filled rather than set.
         PreferredObjectCreationHandling = JsonObjectCreationHandling.Populate,
     };
-    private static readonly BlockingCollection<Play> Queue = new(new ConcurrentQueue<Play>());
+    /// <summary>Whole tests, which the runner's thread waits for, go before games started ahead for tests still to come.</summary>
+    private static readonly BlockingCollection<Play> Waited = new(new ConcurrentQueue<Play>());
+
+    private static readonly BlockingCollection<Play> Ahead = new(new ConcurrentQueue<Play>());
+
+    private static readonly BlockingCollection<Play>[] Queues = [Waited, Ahead];
 
     static IsolatedGames() => StartWorkers();
 
@@ -31,40 +38,68 @@ internal static class IsolatedGames
     public static Task<T> Run<T>(Type owner, string method, params object[] args)
     {
         var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Queue.Add(new Play(owner.FullName!, method, args, typeof(T), value => result.SetResult((T)value), e => result.SetException(e)));
+        Ahead.Add(new Play(owner.FullName!, method, args, typeof(T), false, value => result.SetResult((T)value), e => result.SetException(e)));
         return result.Task;
+    }
+
+    /// <summary>
+    /// Runs the calling test (<paramref name="method"/> of a new <paramref name="test"/> class, with the same
+    /// <paramref name="args"/>, disposed after) on a worker and waits for it: true here, where its failure is thrown.
+    /// On the worker it is false, and the test's own body runs. A class that runs its tests so names a collection of its own.
+    /// </summary>
+    public static bool RanApart(object test, object[]? args = null, [CallerMemberName] string method = "")
+    {
+        if (AssemblyLoadContext.GetLoadContext(typeof(IsolatedGames).Assembly)?.Name == GameLoadContext.ContextName) return false;
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Waited.Add(new Play(test.GetType().FullName!, method, args ?? [], typeof(void), true, _ => done.SetResult(), e => done.SetException(e)));
+        done.Task.GetAwaiter().GetResult();
+        return true;
     }
 
     /// <summary>The result of a play, waited for; a play that failed throws its own exception.</summary>
     public static T Await<T>(Task<T> play) => play.GetAwaiter().GetResult();
 
     /// <summary>
-    /// One worker per core but one, which the in-process tests keep; at least one and at most six. A worker's first play
-    /// loads and compiles the game in its context, and with six the longest single game already bounds the time, so more
-    /// would only add that cost and the memory of more games at once.
+    /// One worker per core but one, which the in-process tests keep; at least one and at most eight. A worker's first play
+    /// loads and compiles the game in its context, and with eight the longest single game already bounds the time, so more
+    /// would only add that cost and the memory of more games at once. With two or more, the first takes only whole tests,
+    /// so a test the runner waits for never waits behind a long game started ahead.
     /// </summary>
     private static void StartWorkers()
     {
-        var count = Math.Clamp(Environment.ProcessorCount - 1, 1, 6);
+        var count = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
         for (var i = 0; i < count; i++)
         {
-            var worker = new Thread(Work) { IsBackground = true, Name = "Isolated game " + i };
+            var queues = i == 0 && count > 1 ? new[] { Waited } : Queues;
+            var worker = new Thread(() => Work(queues)) { IsBackground = true, Name = "Isolated game " + i };
             worker.Start();
         }
     }
 
-    private static void Work()
+    private static void Work(BlockingCollection<Play>[] queues)
     {
         var context = new GameLoadContext(typeof(IsolatedGames).Assembly.Location);
-        foreach (var play in Queue.GetConsumingEnumerable())
+        while (true)
         {
+            BlockingCollection<Play>.TakeFromAny(queues, out var play);
             try
             {
                 var type = context.Main.GetType(play.Owner, throwOnError: true)!;
-                var method = type.GetMethod(play.Method, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
+                var method = type.GetMethod(play.Method, BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
                              ?? throw new MissingMethodException(play.Owner, play.Method);
-                var result = method.Invoke(null, play.Args);
-                play.Done(JsonSerializer.Deserialize(JsonSerializer.Serialize(result, method.ReturnType, Json), play.ResultType, Json)!);
+                var instance = play.OnInstance ? System.Activator.CreateInstance(type) : null;
+                object? result;
+                try
+                {
+                    result = method.Invoke(instance, Arguments(context, method, play.Args));
+                }
+                finally
+                {
+                    (instance as IDisposable)?.Dispose();
+                }
+                play.Done(play.ResultType == typeof(void)
+                    ? true
+                    : JsonSerializer.Deserialize(JsonSerializer.Serialize(result, method.ReturnType, Json), play.ResultType, Json)!);
             }
             catch (TargetInvocationException e) when (e.InnerException != null)
             {
@@ -77,5 +112,37 @@ internal static class IsolatedGames
         }
     }
 
-    private sealed record Play(string Owner, string Method, object[] Args, Type ResultType, Action<object> Done, Action<Exception> Failed);
+    /// <summary>
+    /// The arguments as the worker's copy of the method takes them: an enumeration of the game's becomes the copy's own,
+    /// and a lambda that captures nothing becomes the same lambda of the copy.
+    /// </summary>
+    private static object?[] Arguments(GameLoadContext context, MethodInfo method, object[] args)
+    {
+        var parameters = method.GetParameters();
+        var converted = new object?[args.Length];
+        for (var i = 0; i < args.Length; i++)
+        {
+            converted[i] = args[i] switch
+            {
+                Enum value => Enum.ToObject(parameters[i].ParameterType, Convert.ToInt64(value)),
+                Delegate lambda => SameLambda(context, lambda, parameters[i].ParameterType),
+                var value => value,
+            };
+        }
+        return converted;
+    }
+
+    private static Delegate SameLambda(GameLoadContext context, Delegate lambda, Type delegateType)
+    {
+        var declaring = lambda.Method.DeclaringType!;
+        var type = context.LoadFromAssemblyName(declaring.Assembly.GetName()).GetType(declaring.FullName!, throwOnError: true)!;
+        var method = type.GetMethod(lambda.Method.Name, BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!;
+        if (lambda.Target == null) return method.CreateDelegate(delegateType);
+        // The compiler keeps a lambda that captures nothing on one shared instance of its holder class.
+        var holder = type.GetField("<>9", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)?.GetValue(null)
+                     ?? throw new NotSupportedException($"{lambda.Method.Name} captures variables, so it cannot be run on a worker.");
+        return method.CreateDelegate(delegateType, holder);
+    }
+
+    private sealed record Play(string Owner, string Method, object[] Args, Type ResultType, bool OnInstance, Action<object> Done, Action<Exception> Failed);
 }

@@ -2,6 +2,7 @@ using SkyCrowd.Platform;
 
 namespace SkyCrowd.Game.Tests;
 
+[Collection(IsolatedGames.Collection + nameof(AdsTimerTests))]
 public class AdsTimerTests
 {
     private const string RequestLine = "isRequestedInterstitialAd = False !!!!!!!!!!!!!!";
@@ -18,6 +19,8 @@ public class AdsTimerTests
     public void InterstitialsAreRequestedByThePacingDelays(float start, float interval, float afterReward, string reports,
         float[] gaps)
     {
+        if (IsolatedGames.RanApart(this, [start, interval, afterReward, reports, gaps])) return;
+
         using var game = new TestGame(s =>
         {
             s.MainData.interStartDelay = start;
@@ -50,6 +53,8 @@ public class AdsTimerTests
     [Fact]
     public void AnOutstandingRequestPausesTheTimerUntilItIsReportedShown()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         game.RunSeconds(30);
         Assert.False(game.Scene.AdsTimer.isRequestedInterstitialAd);
@@ -66,6 +71,8 @@ public class AdsTimerTests
     [Fact]
     public void ARewardedAdvertisementShownStartsTheAfterRewardGraceAndLogsTheFlag()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         game.RunSeconds(31);
         var timer = game.Scene.AdsTimer;

@@ -4,6 +4,7 @@ using State = SkyCrowd.Game.MainData.GameState;
 namespace SkyCrowd.Game.Tests;
 
 /// <summary>What the player sees and hears through a run: the count bubble and its pops, the level and progress, the sounds.</summary>
+[Collection(IsolatedGames.Collection + nameof(GameFeelTests))]
 public sealed class GameFeelTests
 {
     private const int MaxFrames = 64 * 60;
@@ -39,6 +40,8 @@ public sealed class GameFeelTests
     [Fact]
     public void AfterEachGateTheBubbleShowsTheNewCountAndPopsThatGatesChange()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         var feel = game.Scene.GameFeel;
         var bubble = game.Scene.AroundLevels.CrowdCount;
@@ -72,6 +75,8 @@ public sealed class GameFeelTests
     [Fact]
     public void TheStartScreenShowsTheLevelNumberWithoutTheProgressBar()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         game.Data.currentLevel = 6;
         game.RunSeconds(0.5);
@@ -84,6 +89,8 @@ public sealed class GameFeelTests
     [Fact]
     public void TheHudShowsTheLevelNumberAndFillsTheProgressBarAsTheCrowdFlies()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         var hud = game.Scene.GameFeel.Hud;
         var seen = new List<float>();
@@ -125,6 +132,8 @@ public sealed class GameFeelTests
     [MemberData(nameof(Plays))]
     public void EachEventPlaysItsSoundOnceInTheFrameItHappens(Action<GameHost, GameScene> play, string[] expected)
     {
+        if (IsolatedGames.RanApart(this, [play, expected])) return;
+
         using var game = new TestGame();
         play(game.Host, game.Scene);
 
@@ -142,6 +151,8 @@ public sealed class GameFeelTests
     [Fact]
     public void TheSoundAndMusicSwitchesSilenceTheGameAndAreRememberedAcrossRuns()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         var store = new MemoryPrefsStore();
         using (var game = new TestGame(store: store))
         {
@@ -180,6 +191,8 @@ public sealed class GameFeelTests
     [InlineData(40f, 5)]
     public void AFinishOfThirtyInFiveStepsPaysByTheSixUnitZoneUnderTheFollower(float z, int multiplier)
     {
+        if (IsolatedGames.RanApart(this, [z, multiplier])) return;
+
         using var host = new GameHost(new FixedClock());
         var finish = new SceneObject("Finish").AddComponent<FinishZones>();
         finish.Transform.Position = new System.Numerics.Vector3(3f, -3f, 100f);
@@ -190,6 +203,8 @@ public sealed class GameFeelTests
     [Fact]
     public void EveryWinnerPaysItsEarningsTimesTheZoneItLandsInAndTheCoinsFly()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         var before = 0d;
         var paid = -1d;
@@ -216,6 +231,8 @@ public sealed class GameFeelTests
     [Fact]
     public void TheHeroAtTheTipWearsACrownAndACapeThatTheFollowersDoNot()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         game.Host.Step();
         var hero = PositionSpaceSystem.Instance!.Transform;
@@ -234,6 +251,8 @@ public sealed class GameFeelTests
     [InlineData(1080, 2400)]
     public void TheStartScreenKeepsItsControlsApartAndOffTheEdgesAtAnyShape(int width, int height)
     {
+        if (IsolatedGames.RanApart(this, [width, height])) return;
+
         using var game = new TestGame();
         game.Host.Screen.SetSize(width, height);
         game.RunSeconds(0.5);
@@ -258,6 +277,8 @@ public sealed class GameFeelTests
     [Fact]
     public void GatesFarDownTheTrackFadeWhileTheNextPairStaysAtFullStrength()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         game.RunSeconds(0.25);
         var camera = Camera.Main!.Transform.Position;
@@ -275,6 +296,8 @@ public sealed class GameFeelTests
     [Fact]
     public void EveryFollowerOverTheLaneCastsOneShadowStraightDownOnIt()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         var checks = 0;
         var watching = false;

@@ -4,6 +4,7 @@ using SkyCrowd.Platform;
 namespace SkyCrowd.Game.Tests;
 
 /// <summary>The end of the first level's run: the glide down to the finish platform and the crowd standing on it.</summary>
+[Collection(IsolatedGames.Collection + nameof(LandingAndFinishTests))]
 public sealed class LandingAndFinishTests
 {
     // The first level flies at 11 units per second; the glide keeps the flight speed, raised by the speed upgrade.
@@ -12,6 +13,8 @@ public sealed class LandingAndFinishTests
     [InlineData(8, 16.5f)]
     public void TheLandingGlideMovesTheHeroAtTheFlightSpeed(int speedLevel, float speed)
     {
+        if (IsolatedGames.RanApart(this, [speedLevel, speed])) return;
+
         using var game = new TestGame(store: TestGame.Seeded(("speedUpgradeLevel", speedLevel)));
         game.Host.Step();
         game.Flow.OnClick_TapToStart();
@@ -31,6 +34,8 @@ public sealed class LandingAndFinishTests
     [Fact]
     public void TheWinnersComeDownOnTheFinishPlatformAndStayThere()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         game.Host.Step();
         new SceneObject("Bot").AddComponent<AutoplayBot>();

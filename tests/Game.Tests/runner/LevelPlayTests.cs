@@ -2,11 +2,14 @@ using SkyCrowd.Platform;
 
 namespace SkyCrowd.Game.Tests;
 
+[Collection(IsolatedGames.Collection + nameof(LevelPlayTests))]
 public sealed class LevelPlayTests
 {
     [Fact]
     public void TheFirstLevelPlayedThroughThePointerRunsFliesLandsAndFinishes()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         game.Host.Step();
         new SceneObject("Bot").AddComponent<AutoplayBot>();
@@ -33,6 +36,8 @@ public sealed class LevelPlayTests
     [InlineData(4, "Bird(Clone)")]
     public void TheHeroCrossingALevelsSwitchSetsOffWhatItDrives(int level, string dropped)
     {
+        if (IsolatedGames.RanApart(this, [level, dropped])) return;
+
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", level)));
         game.Host.Step();
         new SceneObject("Bot").AddComponent<AutoplayBot>();

@@ -3,6 +3,7 @@ using SkyCrowd.Platform;
 
 namespace SkyCrowd.Game.Tests;
 
+[Collection(IsolatedGames.Collection + nameof(BalanceReportTests))]
 public sealed class BalanceReportTests : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("balance");
@@ -24,6 +25,8 @@ public sealed class BalanceReportTests : IDisposable
     [Fact]
     public void EveryLevelOfAFolderIsPlayedByTheBotAndTheLosingPlayersOnceASeed()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         File.WriteAllText(Path.Combine(_folder.FullName, "a.json"), Short);
         File.WriteAllText(Path.Combine(_folder.FullName, "b.json"), Short.Replace("\"amount\": 8", "\"amount\": 20"));
         File.WriteAllText(Path.Combine(_folder.FullName, "broken.json"), "{\"track\": 1}");

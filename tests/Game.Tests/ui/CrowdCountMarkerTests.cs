@@ -4,11 +4,14 @@ using State = SkyCrowd.Game.MainData.GameState;
 
 namespace SkyCrowd.Game.Tests;
 
+[Collection(IsolatedGames.Collection + nameof(CrowdCountMarkerTests))]
 public sealed class CrowdCountMarkerTests
 {
     [Fact]
     public void TheCountStandsOverTheHeroOnlyWhileTheCrowdFlies()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         var screens = new Screens(game);
         var marker = game.Scene.AroundLevels.TargetPanel.target!;

@@ -7,6 +7,7 @@ namespace SkyCrowd.Game.Tests;
 /// The whole game loop played through the screens, by taps at the controls' places on the screen. The runs are flown for
 /// real: the won one steered by the bot through the pointer alone, the lost one never steered, into the level's walls.
 /// </summary>
+[Collection(IsolatedGames.Collection + nameof(GameLoopTests))]
 public sealed class GameLoopTests
 {
     private const double Frame = 1d / 64;
@@ -14,6 +15,8 @@ public sealed class GameLoopTests
     [Fact]
     public void AWonLevelPaysThePlainRewardStoresTheProgressAndOpensTheNextLevelsStartScreen()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         var screens = new Screens(game);
         var ui = screens.UI;
@@ -84,6 +87,8 @@ public sealed class GameLoopTests
     [Fact]
     public void ALostLevelOffersARestartThatADoubleTapRunsOnceAndThatBringsBackTheSameLevel()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", 3)));
         var screens = new Screens(game);
         var ui = screens.UI;
@@ -128,6 +133,8 @@ public sealed class GameLoopTests
     [Fact]
     public void MoneyLevelUpgradesAndVibrationSurviveARestartOfTheProcessInTheSettingsFile()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var folder = new TempFolder();
         using (var first = new TestGame(GameHost.OpenDataFolder(folder.Path, new FixedClock(), 7)))
         {
