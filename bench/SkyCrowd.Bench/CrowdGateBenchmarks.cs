@@ -1,3 +1,4 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SkyCrowd.Game;
 
@@ -5,7 +6,8 @@ namespace SkyCrowd.Bench;
 
 /// <summary>
 /// What the first follower through a gate does, each time on a fresh crowd: a ×3 gate with 3,000 followers (6,000 made)
-/// and a ÷2 gate with 10,000 (5,000 knocked out). The ×3 gate's allocated bytes over 6,000 are the memory per follower.
+/// and a ÷2 gate with 10,000 (5,000 knocked out), after a loading frame in which the formation made the copies the
+/// gate may add. The ×3 gate is also measured with the two frames after it, where its new followers first run.
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdGateBenchmarks
@@ -13,11 +15,19 @@ public class CrowdGateBenchmarks
     private CrowdBenchScene? _scene;
     private Multiplier? _gate;
 
-    [IterationSetup(Target = nameof(TripleGate))]
+    [IterationSetup(Targets = [nameof(TripleGate), nameof(TripleGateAndTwoFrames)])]
     public void SetupTriple() => Build(3_000, Multiplier.Operations.multiplication, 3);
 
     [Benchmark]
     public void TripleGate() => PassGate();
+
+    /// <summary>The ×3 gate and the two frames after it, which wake, bind and first step the 6,000 new followers.</summary>
+    [Benchmark]
+    public void TripleGateAndTwoFrames()
+    {
+        PassGate();
+        _scene!.Host.RunFrames(2);
+    }
 
     [IterationSetup(Target = nameof(HalvingGate))]
     public void SetupHalving() => Build(10_000, Multiplier.Operations.divinity, 2);
@@ -45,5 +55,9 @@ public class CrowdGateBenchmarks
     {
         _scene = new CrowdBenchScene(crowd);
         _gate = CrowdTemplates.Gate(_scene.Host.Graphics, operation, howMuch, _scene.Template, 10f, _scene.Level.Transform);
+        // Far ahead, so the crowd does not reach it in the frame the level loads in, where the gate starts and the
+        // formation makes the copies it may add; the benchmark passes it by hand.
+        _gate.Transform.LocalPosition = new Vector3(0f, 0f, 5_000f);
+        _scene.Host.RunFrames(1);
     }
 }

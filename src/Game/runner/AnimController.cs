@@ -25,6 +25,12 @@ public class AnimController : Script
 
     [NonSerialized] private AnimatorController? _boolsOf;
 
+    /// <summary>
+    /// The bool parameters read last, which every follower of a crowd running the same controller shares: thousands of
+    /// new followers then read them once, not once each.
+    /// </summary>
+    private static (AnimatorController? Of, int Count, string[] Names, int[] Ids) _lastRead = (null, 0, [], []);
+
     [NonSerialized] private MovementHero? _hero;
 
     [NonSerialized] private int _seenVersion = -1;
@@ -110,15 +116,23 @@ public class AnimController : Script
 
     private void ReadBools()
     {
-        _boolsOf = animator!.Controller;
-        var names = new List<string>();
-        for (var i = 0; i < animator.ParameterCount; i++)
+        var controller = animator!.Controller;
+        var read = _lastRead;
+        if (read.Of != controller || read.Count != animator.ParameterCount || controller == null)
         {
-            var parameter = animator.GetParameter(i);
-            if (parameter.Type == AnimatorControllerParameterType.Bool) names.Add(parameter.Name);
+            var names = new List<string>();
+            for (var i = 0; i < animator.ParameterCount; i++)
+            {
+                var parameter = animator.GetParameter(i);
+                if (parameter.Type == AnimatorControllerParameterType.Bool) names.Add(parameter.Name);
+            }
+            var bools = names.ToArray();
+            read = (controller, animator.ParameterCount, bools, Array.ConvertAll(bools, Animator.StringToHash));
+            _lastRead = read;
         }
-        _bools = names.ToArray();
-        _boolIds = Array.ConvertAll(_bools, Animator.StringToHash);
+        _boolsOf = controller;
+        _bools = read.Names;
+        _boolIds = read.Ids;
     }
 
     public void StopThisAnim()

@@ -34,9 +34,13 @@ public class Follower : Gameobject
 
     public PositionSpaceSystem? spaceSystem => PositionSpaceSystem.Instance;
 
+    /// <summary>A copy of <paramref name="creatableFollower"/> at a local pose: one the formation made ahead of time, or a fresh one.</summary>
     public static Follower CreateFollower(Follower creatableFollower, Transform parent, Vector3 position, Quaternion rotation)
     {
-        var follower = Instantiate(creatableFollower, parent);
+        var reserve = PositionSpaceSystem.Instance?.Reserve;
+        var follower = reserve != null && reserve.Template == creatableFollower.SceneObject
+            ? reserve.Take(parent).GetComponent<Follower>()!
+            : Instantiate(creatableFollower, parent);
         follower.Transform.SetLocalPositionAndRotation(position, rotation);
         return follower;
     }

@@ -22,6 +22,9 @@ public class Multiplier : Script
 
     public bool IsUsedUp => _usedUp || !IsAlive;
 
+    /// <summary>The formation makes the copies this gate may add ahead of time, while the level loads.</summary>
+    protected override void Start() => PositionSpaceSystem.Instance?.GateAhead(this);
+
     /// <summary>The crowd size after the gate for a crowd of <paramref name="x"/>; 0 for an unknown operation.</summary>
     public int Count(int x) => operation switch
     {

@@ -78,6 +78,27 @@ public class PositionSpaceSystem : Script
     [NonSerialized] private double _ragdollStep = -1;
     [NonSerialized] private int _ragdollsThisStep;
 
+    /// <summary>
+    /// Copies of the follower made ahead at most: enough for a ×3 gate on a crowd of 3,000 in one frame. A gate that adds
+    /// more gets the rest as fresh copies, in the same frame.
+    /// </summary>
+    public const int ReserveCap = 6_000;
+
+    /// <summary>Copies made ahead per frame to refill the reserve after a gate used it.</summary>
+    public int reservePerFrame = 64;
+
+    /// <summary>Copies of <see cref="startFollower"/> made ahead for the gates: a gate that adds thousands then copies none in its frame.</summary>
+    [NonSerialized] private CopyReserve? _reserve;
+
+    /// <summary>The level's gates not yet used up, for the size of the reserve.</summary>
+    [NonSerialized] private readonly List<Multiplier> _gates = new();
+
+    /// <summary>Set when a gate arrives: the next frame fills the reserve whole, as the level loads.</summary>
+    [NonSerialized] private bool _fillReserve;
+
+    /// <summary>The copies made ahead, or null before the formation has started.</summary>
+    public CopyReserve? Reserve => _reserve;
+
     protected override void Awake()
     {
         Instance = this;
@@ -93,6 +114,48 @@ public class PositionSpaceSystem : Script
     {
         GetBonusParachutists(startFollower, UpgradeEffects.StartCrowd(startCount));
         SceneObject.FindObjectOfType<StartPlace>()?.TeleportToSpawn();
+        if (startFollower != null) _reserve = new CopyReserve(startFollower.SceneObject);
+    }
+
+    /// <summary>Counts <paramref name="gate"/> in the reserve's size; the reserve fills for it in the next frame.</summary>
+    public void GateAhead(Multiplier gate)
+    {
+        _gates.Add(gate);
+        _fillReserve = true;
+    }
+
+    protected override void Update()
+    {
+        if (_reserve == null) return;
+        var whole = _fillReserve;
+        _fillReserve = false;
+        var need = ReserveNeed();
+        if (_reserve.Count >= need) return;
+        var made = _reserve.Fill(need, whole ? int.MaxValue : reservePerFrame);
+        // Thousands of young copies would all survive the first collection after the gate that takes them, in the middle
+        // of play; collected now, while the level loads, they are old by then.
+        if (made >= CollectAfterFill) GC.Collect();
+    }
+
+    /// <summary>A whole fill at least this large is followed by a collection.</summary>
+    private const int CollectAfterFill = 1_000;
+
+    /// <summary>The most followers one gate still ahead would add to the crowd as it is now, within the cap.</summary>
+    private int ReserveNeed()
+    {
+        var need = 0;
+        for (var i = _gates.Count - 1; i >= 0; i--)
+        {
+            var gate = _gates[i];
+            if (gate.IsUsedUp)
+            {
+                _gates[i] = _gates[^1];
+                _gates.RemoveAt(_gates.Count - 1);
+                continue;
+            }
+            if (gate.instantiateObject == startFollower) need = Math.Max(need, gate.Count(countFollowers) - countFollowers);
+        }
+        return Math.Min(need, Math.Min(maxFollowers - countFollowers, ReserveCap));
     }
 
     protected override void OnDestroy()

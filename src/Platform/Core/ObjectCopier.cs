@@ -35,12 +35,32 @@ internal static class ObjectCopier
 
     public static SceneObject Copy(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        if (!template.IsAlive) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
         var scene = parent?.SceneObject.Scene ?? GameHost.Current?.Scene;
+        var root = CopyUnlinked(template, scene, owned: true);
+        Link(root, scene, parent, position, rotation);
+        return root;
+    }
+
+    /// <summary>
+    /// A copy that belongs to no scene and no owner: nothing registers it, no hook runs on it and no lookup finds it,
+    /// until <see cref="Adopt"/> gives it to a scene as if it were copied there at that moment.
+    /// </summary>
+    public static SceneObject CopyLoose(SceneObject template) => CopyUnlinked(template, GameHost.Current?.Scene, owned: false);
+
+    /// <summary>Gives a loose copy to <paramref name="scene"/> and links it in, waking it as a fresh copy wakes.</summary>
+    public static void Adopt(SceneObject root, Scene? scene, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        if (scene != null) root.JoinScene(scene);
+        Link(root, scene, parent, position, rotation);
+    }
+
+    private static SceneObject CopyUnlinked(SceneObject template, Scene? scene, bool owned)
+    {
+        if (!template.IsAlive) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
         // A scene lends its map and list to one copy at a time; a copy made while another runs gets its own.
         var map = scene?.TakeCopyMap() ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = scene?.TakeCopyList() ?? new List<(SceneObject Source, SceneObject Copy)>();
-        var root = CopyHierarchy(template, scene, map, copies);
+        var root = CopyHierarchy(template, owned ? scene : null, owned, map, copies);
         root.Name = template.Name + "(Clone)";
 
         foreach (var (source, copy) in copies)
@@ -56,16 +76,17 @@ internal static class ObjectCopier
             }
         }
         if (scene != null) scene.ReturnCopyScratch(map, copies);
+        return root;
+    }
 
+    private static void Link(SceneObject root, Scene? scene, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
         if (parent != null) root.Transform.SetParentInternalForCopy(parent);
         if (position.HasValue) root.Transform.Position = position.Value;
         if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
-        if (scene != null)
-        {
-            if (parent == null) scene.AddRoot(root);
-            root.RefreshActiveState();
-        }
-        return root;
+        if (scene == null) return;
+        if (parent == null) scene.AddRoot(root);
+        root.RefreshActiveState();
     }
 
     public static Component MatchingComponent(Component source, SceneObject copyRoot)
@@ -83,10 +104,10 @@ internal static class ObjectCopier
         throw new InvalidOperationException($"The copy of '{source}' has no matching component.");
     }
 
-    private static SceneObject CopyHierarchy(SceneObject source, Scene? scene, Dictionary<object, object> map,
+    private static SceneObject CopyHierarchy(SceneObject source, Scene? scene, bool owned, Dictionary<object, object> map,
         List<(SceneObject, SceneObject)> copies)
     {
-        var copy = SceneObject.CreateDetached(source.Name, scene, source.Transform is RectTransform);
+        var copy = SceneObject.CreateDetached(source.Name, scene, owned, source.Transform is RectTransform);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         copy.HideFlags = source.HideFlags;
@@ -109,7 +130,7 @@ internal static class ObjectCopier
         var children = source.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            var childCopy = CopyHierarchy(children[i].SceneObject, scene, map, copies);
+            var childCopy = CopyHierarchy(children[i].SceneObject, scene, owned, map, copies);
             childCopy.Transform.SetParentInternalForCopy(copy.Transform);
         }
         return copy;

@@ -15,6 +15,7 @@ public sealed class Scene
     private readonly List<PendingDestroy> _destroyQueue = new();
     private Dictionary<object, object>? _copyMap = new(ReferenceEqualityComparer.Instance);
     private List<(SceneObject Source, SceneObject Copy)>? _copyList = new();
+    private List<SceneObject>? _activeList = new();
 
     internal Scene(GameHost? host, string name)
     {
@@ -96,7 +97,7 @@ public sealed class Scene
     internal int AllRootCount => _roots.Count + _persistentRoots.Count;
     internal SceneObject AllRootAt(int index) => index < _roots.Count ? _roots[index] : _persistentRoots[index - _roots.Count];
 
-    // --- the copier's scratch, reused so a crowd of copies allocates no map each --------------------------------------
+    // --- scratch of the copier and of active switches, reused so a crowd of copies allocates no map or list each ---
 
     internal Dictionary<object, object>? TakeCopyMap()
     {
@@ -120,6 +121,21 @@ public sealed class Scene
         list.Clear();
         _copyMap = map;
         _copyList = list;
+    }
+
+    /// <summary>Lends the list of objects whose active state changed to one switch at a time; a nested switch gets its own.</summary>
+    internal List<SceneObject>? TakeActiveList()
+    {
+        var list = _activeList;
+        _activeList = null;
+        return list;
+    }
+
+    internal void ReturnActiveList(List<SceneObject> list)
+    {
+        if (list.Count > 1024) return;
+        list.Clear();
+        _activeList = list;
     }
 
     // --- every loaded object ------------------------------------------------------------------------------------------

@@ -53,17 +53,17 @@ public sealed class SceneObject
 
     /// <summary>Creates an object in <paramref name="scene"/>; null makes a template.</summary>
     public SceneObject(string name, Scene? scene, bool useRectTransform = false)
-        : this(name, scene, useRectTransform, detached: true)
+        : this(name, scene, owned: true, useRectTransform)
     {
         if (scene == null) return;
         scene.AddRoot(this);
         _activeInHierarchy = true;
     }
 
-    private SceneObject(string name, Scene? scene, bool useRectTransform, bool detached)
+    private SceneObject(string name, Scene? scene, bool owned, bool useRectTransform)
     {
         Name = name;
-        Owner = scene ?? GameHost.Current?.Scene;
+        Owner = owned ? scene ?? GameHost.Current?.Scene : null;
         Transform = useRectTransform ? new RectTransform() : new Transform();
         Transform.Attach(this);
         Transform.State = ComponentState.New;
@@ -73,9 +73,23 @@ public sealed class SceneObject
         Scene = scene;
     }
 
-    /// <summary>An object of <paramref name="scene"/> that is not yet linked into it; the copier links it once complete.</summary>
-    internal static SceneObject CreateDetached(string name, Scene? scene, bool useRectTransform) =>
-        new(name, scene, useRectTransform, detached: true);
+    /// <summary>
+    /// An object of <paramref name="scene"/> that is not yet linked into it; the copier links it once complete. One not
+    /// <paramref name="owned"/> belongs to nobody until <see cref="JoinScene"/>.
+    /// </summary>
+    internal static SceneObject CreateDetached(string name, Scene? scene, bool owned, bool useRectTransform) =>
+        new(name, scene, owned, useRectTransform);
+
+    /// <summary>Makes a copy that belonged to nobody, and everything under it, objects of <paramref name="scene"/>, in creation order.</summary>
+    internal void JoinScene(Scene scene)
+    {
+        Owner = scene;
+        Scene = scene;
+        scene.RegisterLoaded(this);
+        for (var i = 0; i < _components.Count; i++) scene.NoteComponentType(_components[i].GetType());
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.JoinScene(scene);
+    }
 
     internal void AttachForCopy(Component component)
     {
@@ -304,15 +318,23 @@ public sealed class SceneObject
     /// <summary>Recomputes active-in-hierarchy for this subtree, then runs the enable/disable hooks that follow, top-down.</summary>
     internal void RefreshActiveState()
     {
-        if (Scene == null) return;
-        var changed = new List<SceneObject>();
-        UpdateActiveFlags(changed);
-        if (changed.Count == 0) return;
-        foreach (var obj in changed)
+        var scene = Scene;
+        if (scene == null) return;
+        var changed = scene.TakeActiveList() ?? new List<SceneObject>();
+        try
         {
-            if (!obj.IsAlive) continue;
-            if (obj._activeInHierarchy) Scene.Lifecycle.OnObjectActivated(obj);
-            else Scene.Lifecycle.OnObjectDeactivated(obj);
+            UpdateActiveFlags(changed);
+            for (var i = 0; i < changed.Count; i++)
+            {
+                var obj = changed[i];
+                if (!obj.IsAlive) continue;
+                if (obj._activeInHierarchy) scene.Lifecycle.OnObjectActivated(obj);
+                else scene.Lifecycle.OnObjectDeactivated(obj);
+            }
+        }
+        finally
+        {
+            scene.ReturnActiveList(changed);
         }
     }
 
@@ -323,7 +345,8 @@ public sealed class SceneObject
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
         changed.Add(this);
-        foreach (var child in Transform.Children) child.SceneObject.UpdateActiveFlags(changed);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.UpdateActiveFlags(changed);
     }
 
     internal void SetActiveSelfRaw(bool value) => _activeSelf = value;

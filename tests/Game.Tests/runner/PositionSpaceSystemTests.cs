@@ -105,6 +105,49 @@ public class PositionSpaceSystemTests
         Assert.Same(last.bone, rig.LookAtTarget);
     }
 
+    [Fact]
+    public void TheFormationMakesAheadTheCopiesItsGatesMayAddAndAGateTakesThemUnseenUntilThen()
+    {
+        using var f = new CrowdFixture(model: true);
+        f.Start(10);
+        var bodies = f.Host.Scene.Physics.BodyCount;
+        Multiplier Gate(Multiplier.Operations operation, int howMuch, Follower? template)
+        {
+            var gate = CrowdTemplates.Gate(f.Host.Graphics, operation, howMuch, template, 10f, f.Level.Transform);
+            gate.Transform.Position = new Vector3(0f, 0f, 5_000f);
+            return gate;
+        }
+        var triple = Gate(Multiplier.Operations.multiplication, 3, f.FollowerTemplate);
+        Gate(Multiplier.Operations.plus, 5, f.FollowerTemplate);
+        Gate(Multiplier.Operations.plus, 50, FollowerModel.Build(f.Host.Graphics, "Other follower"));
+        var gateBodies = f.Host.Scene.Physics.BodyCount - bodies;
+        f.Host.RunFrames(1);
+
+        var reserve = f.Formation.Reserve!;
+        Assert.Equal(20, reserve.Count);
+        Assert.Equal(10, f.Host.Scene.FindObjectsOfType<Follower>(true).Length);
+        Assert.Equal(bodies + gateBodies, f.Host.Scene.Physics.BodyCount);
+
+        f.Formation.GetBonusParachutists(triple.instantiateObject, triple.Count(10) - 10);
+        Assert.Equal(0, reserve.Count);
+        Assert.Equal(30, f.Formation.countFollowers);
+        Assert.Equal(30, f.Host.Scene.FindObjectsOfType<Follower>().Length);
+        Assert.All(f.Formation.followersList, x => Assert.NotNull(x.rb));
+        Assert.Equal(bodies + gateBodies + 20, f.Host.Scene.Physics.BodyCount);
+        f.AssertConsistent();
+
+        // After a gate the reserve refills a few copies a frame, for what the gates still ahead would add now.
+        f.Formation.reservePerFrame = 16;
+        f.Host.RunFrames(2);
+        Assert.Equal(32, reserve.Count);
+        f.Formation.maxFollowers = 40;
+        f.Host.RunFrames(1);
+        Assert.Equal(32, reserve.Count);
+        f.Formation.GetBonusParachutists(triple.instantiateObject, triple.Count(30) - 30);
+        Assert.Equal(40, f.Formation.countFollowers);
+        Assert.Equal(22, reserve.Count);
+    }
+
     [Theory]
     [InlineData(1, new[] { 0 })]
     [InlineData(2, new[] { -1, 0 })]

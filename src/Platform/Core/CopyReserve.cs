@@ -1,0 +1,46 @@
+namespace SkyCrowd.Platform;
+
+/// <summary>
+/// Copies of one template made ahead of time, for a moment that needs thousands at once. A reserved copy belongs to no
+/// scene: no hook has run on it, and no lookup, physics world or drawing sees it. <see cref="Take"/> hands one out as a
+/// copy made at that moment would be: it joins the scene, links under its parent and wakes (Awake, OnEnable, later
+/// Start) in the same order. An empty reserve hands out fresh copies.
+/// </summary>
+/// <remarks>
+/// A reserved copy carries its template as it was when the copy was made: change the template before filling, or
+/// <see cref="Clear"/> the reserve after.
+/// </remarks>
+public sealed class CopyReserve
+{
+    private readonly Stack<SceneObject> _copies = new();
+
+    public CopyReserve(SceneObject template) => Template = template;
+
+    public SceneObject Template { get; }
+
+    /// <summary>Copies waiting to be handed out.</summary>
+    public int Count => _copies.Count;
+
+    /// <summary>Makes copies until <paramref name="count"/> wait, at most <paramref name="most"/> in this call; returns how many it made.</summary>
+    public int Fill(int count, int most = int.MaxValue)
+    {
+        var made = 0;
+        while (_copies.Count < count && made < most && Template.IsAlive)
+        {
+            _copies.Push(ObjectCopier.CopyLoose(Template));
+            made++;
+        }
+        return made;
+    }
+
+    /// <summary>A copy under <paramref name="parent"/> (at the root of the current scene without one), reserved or fresh.</summary>
+    public SceneObject Take(Transform? parent)
+    {
+        if (!_copies.TryPop(out var copy)) return ObjectCopier.Copy(Template, parent, null, null);
+        ObjectCopier.Adopt(copy, parent?.SceneObject.Scene ?? GameHost.Current?.Scene, parent, null, null);
+        return copy;
+    }
+
+    /// <summary>Lets every waiting copy go.</summary>
+    public void Clear() => _copies.Clear();
+}

@@ -1,0 +1,101 @@
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Platform.Tests;
+
+public class CopyReserveTests : IDisposable
+{
+    private readonly GameHost _host = PhysicsScene.Host();
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>A tagged body with a recorder on it and on its child.</summary>
+    private static SceneObject Template()
+    {
+        var template = SceneObject.CreateTemplate("Member");
+        template.Tag = "Member";
+        template.AddComponent(new HookRecorder { Label = "root" });
+        template.AddComponent<Rigidbody>().IsKinematic = true;
+        template.AddComponent<BoxCollider>();
+        SceneObject.CreateChild("Arm", template.Transform).AddComponent(new HookRecorder { Label = "arm" });
+        return template;
+    }
+
+    private static string Journal(SceneObject copy) =>
+        string.Join(" ", copy.GetComponentsInChildren<HookRecorder>().SelectMany(r => r.Journal));
+
+    [Fact]
+    public void AReservedCopyIsSeenByNothingUntilTakenAndThenWakesAndRunsAsAFreshCopy()
+    {
+        var scene = _host.Scene;
+        var template = Template();
+        var crowd = new SceneObject("Crowd");
+        var loaded = scene.AllLoadedObjects().Count();
+        var reserve = new CopyReserve(template);
+
+        Assert.Equal(2, reserve.Fill(2));
+        Assert.Equal(0, reserve.Fill(2));
+        _host.Step();
+
+        Assert.Equal(2, reserve.Count);
+        Assert.Null(scene.FindWithTag("Member"));
+        Assert.Null(scene.FindObject("Arm"));
+        Assert.Empty(scene.FindObjectsOfType<HookRecorder>(true));
+        Assert.Equal(loaded, scene.AllLoadedObjects().Count());
+        Assert.Equal(0, scene.Physics.BodyCount);
+        Assert.Equal(0, scene.Physics.ColliderCount);
+        Assert.Empty(template.GetComponent<HookRecorder>()!.Journal);
+
+        var fresh = SceneObject.Instantiate(template, crowd.Transform);
+        var taken = reserve.Take(crowd.Transform);
+
+        Assert.Equal(1, reserve.Count);
+        Assert.Equal("root.Awake root.OnEnable arm.Awake arm.OnEnable", Journal(taken));
+        Assert.Equal(Journal(fresh), Journal(taken));
+        Assert.Equal(fresh.Name, taken.Name);
+        Assert.Same(crowd.Transform, taken.Transform.Parent);
+        Assert.False(taken.IsTemplate);
+        Assert.Same(taken, crowd.Transform.GetChild(1).SceneObject);
+        Assert.Equal(4, scene.FindObjectsOfType<HookRecorder>().Length);
+        Assert.Equal(loaded + 4, scene.AllLoadedObjects().Count());
+        Assert.Equal(2, scene.Physics.BodyCount);
+        Assert.Equal(2, scene.Physics.ColliderCount);
+
+        _host.Step();
+        Assert.Equal(Journal(fresh), Journal(taken));
+        Assert.Contains("root.Start root.FixedUpdate", Journal(taken));
+        Assert.Equal(fresh.Transform.Position, taken.Transform.Position);
+    }
+
+    public static TheoryData<string, Func<CopyReserve, int>> Reserves => new()
+    {
+        { "filled", r => r.Fill(1) },
+        { "empty", _ => 0 },
+        { "cleared", r => { r.Fill(3); r.Clear(); return 0; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reserves))]
+    public void ATakenCopyWithoutAParentIsARootOfTheSceneWhetherReservedOrFresh(string _, Func<CopyReserve, int> prepare)
+    {
+        var reserve = new CopyReserve(Template());
+        var waiting = prepare(reserve);
+
+        var taken = reserve.Take(null);
+
+        Assert.Equal(Math.Max(0, waiting - 1), reserve.Count);
+        Assert.Contains(taken, _host.Scene.Roots);
+        Assert.Same(taken, _host.Scene.FindWithTag("Member"));
+        Assert.Equal("root.Awake root.OnEnable arm.Awake arm.OnEnable", Journal(taken));
+    }
+
+    [Fact]
+    public void AReserveOfADestroyedTemplateMakesNoCopies()
+    {
+        var template = Template();
+        var reserve = new CopyReserve(template);
+        SceneObject.DestroyImmediate(template);
+
+        Assert.Equal(0, reserve.Fill(5));
+        Assert.Equal(0, reserve.Count);
+    }
+}
