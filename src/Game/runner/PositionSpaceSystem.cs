@@ -132,6 +132,7 @@ public class PositionSpaceSystem : Script
         var need = ReserveNeed();
         if (_reserve.Count >= need) return;
         var made = _reserve.Fill(need, whole ? int.MaxValue : reservePerFrame);
+        followersList.EnsureCapacity((int)BitOperations.RoundUpToPowerOf2((uint)(countFollowers + _reserve.Count)));
         // Thousands of young copies would all survive the first collection after the gate that takes them, in the middle
         // of play; collected now, while the level loads, they are old by then.
         if (made >= CollectAfterFill) GC.Collect();

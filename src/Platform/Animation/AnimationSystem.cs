@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace SkyCrowd.Platform;
 
 /// <summary>
@@ -25,6 +27,12 @@ public sealed class AnimationSystem
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         item.AnimationSlot = _count;
         _items[_count++] = item;
+    }
+
+    /// <summary>Grows the list ahead so <paramref name="more"/> steppers join without growing it.</summary>
+    internal void MakeRoom(int more)
+    {
+        if (_count + more > _items.Length) Array.Resize(ref _items, (int)BitOperations.RoundUpToPowerOf2((uint)(_count + more)));
     }
 
     internal void Unregister(IAnimationStepper item)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace SkyCrowd.Platform;
 
 /// <summary>
@@ -30,6 +32,12 @@ internal sealed class BehaviourList
         }
         slot = _count;
         _items[_count++] = c;
+    }
+
+    /// <summary>Grows the list ahead so <paramref name="more"/> components join without growing it.</summary>
+    public void MakeRoom(int more)
+    {
+        if (_count + more > _items.Length) Array.Resize(ref _items, (int)BitOperations.RoundUpToPowerOf2((uint)(_count + more)));
     }
 
     public void Remove(Component c)

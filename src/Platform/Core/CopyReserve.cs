@@ -4,7 +4,8 @@ namespace SkyCrowd.Platform;
 /// Copies of one template made ahead of time, for a moment that needs thousands at once. A reserved copy belongs to no
 /// scene: no hook has run on it, and no lookup, physics world or drawing sees it. <see cref="Take"/> hands one out as a
 /// copy made at that moment would be: it joins the scene, links under its parent and wakes (Awake, OnEnable, later
-/// Start) in the same order. An empty reserve hands out fresh copies.
+/// Start) in the same order. Filling also grows the scene's lists for the copies, so handing them out grows none. An
+/// empty reserve hands out fresh copies.
 /// </summary>
 /// <remarks>
 /// A reserved copy carries its template as it was when the copy was made: change the template before filling, or
@@ -30,6 +31,7 @@ public sealed class CopyReserve
             _copies.Push(ObjectCopier.CopyLoose(Template));
             made++;
         }
+        if (made > 0 && Template.IsAlive) GameHost.Current?.Scene.MakeRoomFor(Template, _copies.Count);
         return made;
     }
 

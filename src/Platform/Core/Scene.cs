@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace SkyCrowd.Platform;
 
 /// <summary>
@@ -136,6 +138,20 @@ public sealed class Scene
         if (list.Count > 1024) return;
         list.Clear();
         _activeList = list;
+    }
+
+    /// <summary>
+    /// Grows the scene's lists ahead, so <paramref name="copies"/> copies of <paramref name="template"/> that join later
+    /// (a reserve's) grow none of them as they join.
+    /// </summary>
+    internal void MakeRoomFor(SceneObject template, int copies)
+    {
+        var room = new SceneRoom();
+        room.Count(template);
+        _loaded.EnsureCapacity((int)BitOperations.RoundUpToPowerOf2((uint)(_loaded.Count + room.Objects * copies)));
+        Lifecycle.MakeRoom(room.Updates * copies, room.FixedUpdates * copies, room.LateUpdates * copies);
+        Physics.MakeRoom(room.Bodies * copies);
+        Animation.MakeRoom(room.Animated * copies);
     }
 
     // --- every loaded object ------------------------------------------------------------------------------------------

@@ -162,7 +162,15 @@ internal sealed class SceneLifecycle
         foreach (var child in o.Transform.Children) Collect(child.SceneObject, into);
     }
 
-    private static HookSet Hooks(Type t) => HookCache.GetOrAdd(t, static type => new HookSet(
+    /// <summary>Grows the per-frame lists ahead for components that join later.</summary>
+    public void MakeRoom(int updates, int fixedUpdates, int lateUpdates)
+    {
+        _update.MakeRoom(updates);
+        _fixedUpdate.MakeRoom(fixedUpdates);
+        _lateUpdate.MakeRoom(lateUpdates);
+    }
+
+    internal static HookSet Hooks(Type t) => HookCache.GetOrAdd(t, static type => new HookSet(
         Overrides(type, nameof(Component.Update)),
         Overrides(type, nameof(Component.FixedUpdate)),
         Overrides(type, nameof(Component.LateUpdate)),
@@ -174,5 +182,5 @@ internal sealed class SceneLifecycle
         return m != null && m.DeclaringType != typeof(Component);
     }
 
-    private readonly record struct HookSet(bool Update, bool FixedUpdate, bool LateUpdate, bool Start);
+    internal readonly record struct HookSet(bool Update, bool FixedUpdate, bool LateUpdate, bool Start);
 }

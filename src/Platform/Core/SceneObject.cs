@@ -87,8 +87,8 @@ public sealed class SceneObject
         Scene = scene;
         scene.RegisterLoaded(this);
         for (var i = 0; i < _components.Count; i++) scene.NoteComponentType(_components[i].GetType());
-        var children = Transform.Children;
-        for (var i = 0; i < children.Count; i++) children[i].SceneObject.JoinScene(scene);
+        // By index: a leaf's child list is made on first use, and a crowd of copies has thousands of leaves.
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.JoinScene(scene);
     }
 
     internal void AttachForCopy(Component component)
@@ -345,8 +345,7 @@ public sealed class SceneObject
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
         changed.Add(this);
-        var children = Transform.Children;
-        for (var i = 0; i < children.Count; i++) children[i].SceneObject.UpdateActiveFlags(changed);
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.UpdateActiveFlags(changed);
     }
 
     internal void SetActiveSelfRaw(bool value) => _activeSelf = value;

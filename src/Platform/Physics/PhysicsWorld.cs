@@ -83,6 +83,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Pairs of proxies whose grown boxes overlap in the broad phase's tree.</summary>
     internal int PotentialPairCount => _world?.DynamicTree.HashSetInfo.Count ?? 0;
 
+    /// <summary>Grows the body list ahead so <paramref name="more"/> bodies join without growing it.</summary>
+    internal void MakeRoom(int more) => _bodies.EnsureCapacity((int)BitOperations.RoundUpToPowerOf2((uint)(_bodies.Count + more)));
+
     public int ColliderCount => _colliderCount;
     public int ContactPairCount => _contacts?.PairCount ?? 0;
 
