@@ -70,12 +70,10 @@ public static class FollowerModel
         ragdoll._headForce = 600f;
         ragdoll._rigidbodiesForceDirection = new Vector3(0f, 0.6f, -1f);
 
-        var die = SceneObject.CreateChild("CameraDie", root.Transform);
-        die.Transform.SetLocalPositionAndRotation(new Vector3(0f, 4f, -7f), Quat.Euler(28f, 0f, 0f));
-
         follower.bone = chest;
         follower.ragdollController = ragdoll;
-        follower.cameraDie = die.Transform;
+        follower.cameraDiePosition = new Vector3(0f, 4f, -7f);
+        follower.cameraDieRotation = Quat.Euler(28f, 0f, 0f);
         follower.bloodPrefab = Blood();
         follower.blobPrefab = Splat(graphics);
         Follower.SetLayer(root.Transform, Follower.CrowdLayer);

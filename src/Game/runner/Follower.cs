@@ -17,6 +17,14 @@ public class Follower : Gameobject
     public SceneObject? blobPrefab;
     public SceneObject? bloodPrefab;
     public Transform? cameraDie;
+
+    /// <summary>
+    /// Where <see cref="cameraDie"/> is made under the follower when the camera first asks for it; null for none. Only
+    /// the last follower lost is ever looked at from there, and a crowd of thousands would carry one idle object each.
+    /// </summary>
+    public Vector3? cameraDiePosition;
+
+    public Quaternion cameraDieRotation = Quaternion.Identity;
     public ParticleSystem[] trails = Array.Empty<ParticleSystem>();
     [NonSerialized] public Rigidbody? rb;
 
@@ -107,6 +115,17 @@ public class Follower : Gameobject
             Bleed();
             LeaveFormation();
         }
+    }
+
+    /// <summary>The anchor of the knock-out view: <see cref="cameraDie"/>, made at <see cref="cameraDiePosition"/> on first use.</summary>
+    public Transform? CameraDieAnchor()
+    {
+        if (cameraDie != null || cameraDiePosition is not { } position) return cameraDie;
+        var anchor = SceneObject.CreateChild("CameraDie", Transform);
+        anchor.Layer = SceneObject.Layer;
+        anchor.Transform.SetLocalPositionAndRotation(position, cameraDieRotation);
+        cameraDie = anchor.Transform;
+        return cameraDie;
     }
 
     /// <summary>Knocks this follower out of its place; one already out leaves alone whoever stands there now.</summary>

@@ -396,7 +396,7 @@ public class PositionSpaceSystem : Script
         if (followersDictionary.Count == 0)
         {
             // Only the loss of the whole crowd turns the camera to a body: while followers fly on, the player watches them.
-            CameraMover.Instance?.LookAt(follower.bone, 2f, 2f, follower.cameraDie);
+            CameraMover.Instance?.LookAt(follower.bone, 2f, 2f, follower.CameraDieAnchor());
             GameManager.Instance?.OnEvent_PlayerDied();
         }
         Destroy(series.SceneObject);

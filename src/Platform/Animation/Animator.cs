@@ -88,6 +88,9 @@ public sealed partial class Animator : Component, IAnimationStepper
         return unchecked((int)h);
     }
 
+    /// <summary>Binds a reserved copy to its hierarchy, which still stands in the template's pose as at first use.</summary>
+    internal override void PrepareAhead() => Ready();
+
     protected internal override void OnEnable()
     {
         if (_resetOnEnable && !KeepStateOnDisable && Ready()) ResetState();

@@ -42,6 +42,12 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
+    /// <summary>
+    /// Work a copy made ahead of time (a <see cref="CopyReserve"/>'s) does while it waits outside every scene, so its
+    /// first frame in the scene need not: only what its first use would do, with the same result, and never a hook.
+    /// </summary>
+    internal virtual void PrepareAhead() { }
+
     // Lifecycle hooks, in the order the frame calls them.
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -2,7 +2,8 @@ namespace SkyCrowd.Platform;
 
 /// <summary>
 /// Copies of one template made ahead of time, for a moment that needs thousands at once. A reserved copy belongs to no
-/// scene: no hook has run on it, and no lookup, physics world or drawing sees it. <see cref="Take"/> hands one out as a
+/// scene: no hook has run on it, and no lookup, physics world or drawing sees it; what its first frame would set up
+/// without a hook (an animator's binding) it sets up while it waits. <see cref="Take"/> hands one out as a
 /// copy made at that moment would be: it joins the scene, links under its parent and wakes (Awake, OnEnable, later
 /// Start) in the same order. Filling also grows the scene's lists for the copies, so handing them out grows none. An
 /// empty reserve hands out fresh copies.
@@ -28,11 +29,20 @@ public sealed class CopyReserve
         var made = 0;
         while (_copies.Count < count && made < most && Template.IsAlive)
         {
-            _copies.Push(ObjectCopier.CopyLoose(Template));
+            var copy = ObjectCopier.CopyLoose(Template);
+            Prepare(copy);
+            _copies.Push(copy);
             made++;
         }
         if (made > 0 && Template.IsAlive) GameHost.Current?.Scene.MakeRoomFor(Template, _copies.Count);
         return made;
+    }
+
+    private static void Prepare(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) components[i].PrepareAhead();
+        for (var i = 0; i < obj.Transform.ChildCount; i++) Prepare(obj.Transform.GetChild(i).SceneObject);
     }
 
     /// <summary>A copy under <paramref name="parent"/> (at the root of the current scene without one), reserved or fresh.</summary>

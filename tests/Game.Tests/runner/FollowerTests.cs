@@ -41,6 +41,31 @@ public class FollowerTests
     }
 
     [Fact]
+    public void OnlyTheLastFollowerLostGetsTheKnockOutViewAndTheCameraGoesThere()
+    {
+        using var f = new CrowdFixture(model: true);
+        var rig = new SceneObject("Main Camera").AddComponent<CameraMover>();
+        f.Start(2);
+        var first = f.At(0, 0);
+        var last = f.At(1, 0);
+        Assert.All(f.Formation.followersList, x => Assert.Null(x.Transform.Find("CameraDie")));
+
+        f.Formation.RemoveValueDictionary(0, 0);
+        Assert.Null(first.cameraDie);
+        f.Formation.RemoveValueDictionary(1, 0);
+
+        var view = last.Transform.Find("CameraDie");
+        Assert.NotNull(view);
+        Assert.Same(view, last.cameraDie);
+        Assert.Same(view, rig.target);
+        Assert.Same(last.bone, rig.LookAtTarget);
+        Assert.Equal(new Vector3(0f, 4f, -7f), view.LocalPosition);
+        Assert.True(Quaternion.Dot(Quat.Euler(28f, 0f, 0f), view.LocalRotation) > 0.9999f);
+        Assert.Equal(Follower.FallenLayer, view.SceneObject.Layer);
+        Assert.Null(first.cameraDie);
+    }
+
+    [Fact]
     public void AMassKnockOutBuildsAFewRagdollsAStepTheRestFallWholeUntilTheirTurnAndTheOldestFreeze()
     {
         using var f = new CrowdFixture(model: true);

@@ -48,6 +48,34 @@ public class AnimatorBindingTests : IDisposable
             if (extra.SceneObject.Name == "Arm" && extra != arm) Assert.Equal(Vector3.Zero, extra.LocalPosition);
     }
 
+    [Fact]
+    public void ACopyBoundWhileItWaitedInAReserveAnimatesAsAFreshCopy()
+    {
+        var template = SceneObject.CreateTemplate("Rig");
+        var body = SceneObject.CreateChild("Body", template.Transform);
+        SceneObject.CreateChild("Arm", body.Transform).Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        SceneObject.CreateChild("Spare", body.Transform).Transform.LocalPosition = new Vector3(0f, 5f, 0f);
+        template.AddComponent<Animator>().Controller = Controller();
+        var reserve = new CopyReserve(template);
+        reserve.Fill(1);
+        _host.RunFrames(3);
+
+        var fresh = SceneObject.Instantiate(template);
+        var taken = reserve.Take(null);
+        string Pose(SceneObject rig) => string.Join(" ", new[] { "Body/Arm", "Body/Spare" }.Select(path =>
+        {
+            var t = rig.Transform.Find(path)!;
+            return $"{t.LocalPosition} {t.LocalRotation}";
+        }));
+        foreach (var step in new Action<Animator>[] { a => a.SetBool("Run", true), a => a.SetBool("Run", false), a => a.Play("Idle", 0, 0.5f) })
+        {
+            foreach (var rig in new[] { fresh, taken }) step(rig.GetComponent<Animator>()!);
+            _host.RunFrames(9);
+            Assert.Equal(Pose(fresh), Pose(taken));
+        }
+        Assert.Equal(new Vector3(0f, 5f, 0f), taken.Transform.Find("Body/Spare")!.LocalPosition);
+    }
+
     /// <summary>"Run" moves "Body/Arm" and "Body/Spare" along x from 0 to 2 over 2 s and turns the arm by quaternion curves.</summary>
     private static AnimatorController Controller()
     {
