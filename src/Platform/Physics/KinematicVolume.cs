@@ -26,6 +26,8 @@ public sealed class KinematicVolume : Component
     [NonSerialized] internal bool LayersDirty = true;
     [NonSerialized] internal JBoundingBox Region;
     [NonSerialized] internal bool Near;
+    /// <summary>Every body gathered rests, or every one takes part, as <see cref="IsResting"/> says.</summary>
+    [NonSerialized] internal bool Settled;
     [NonSerialized] internal int RefreshedStep = -1;
 
     /// <summary>Whether the volume's bodies rested through the last step.</summary>

@@ -110,7 +110,11 @@ public sealed partial class PhysicsWorld
         rb.SeenVersion = t.Version;
         // New shapes enter the broad phase awake; a body in a volume rests them again once the volume is quiet.
         rb.Quiet = false;
-        if (rb.Volume != null) rb.Reach = ReachOf(body);
+        if (rb.Volume != null)
+        {
+            rb.Reach = ReachOf(body);
+            rb.Volume.Settled = false;
+        }
         if (rb.JointCount > 0) DisconnectJointsOf(rb);
     }
 

@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
             if (rb.IsKinematic)
             {
                 SyncKinematic(rb, dt);
-                if (volumes) TrackVolume(rb);
+                if (volumes) TrackVolume(rb, dt);
             }
             else
             {
@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
                 SyncDynamic(rb, dt);
             }
         }
-        if (volumes) SettleVolumes(dt);
+        if (volumes) SettleVolumes();
 
         var contacts = _contacts!;
         contacts.BeginStep();

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
         volume.World = this;
         volume.LayersDirty = true;
         volume.IsResting = false;
+        volume.Settled = false;
         volume.Members.Clear();
         _volumes.Add(volume);
         _volumeEpoch++;
@@ -57,7 +58,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Gathers a kinematic body into the volume on its parent, if any; the lookup is redone only when the parent or the volumes changed.</summary>
-    private void TrackVolume(Rigidbody rb)
+    private void TrackVolume(Rigidbody rb, float dt)
     {
         var t = rb.BodyTransform;
         var parent = t.HasParent ? t.Parent : null;
@@ -75,16 +76,26 @@ public sealed partial class PhysicsWorld
                 if (volume != null)
                 {
                     volume.LayersDirty = true;
+                    volume.Settled = false;
                     rb.Reach = ReachOf(rb.Body!);
                 }
             }
         }
         var v = rb.Volume;
         if (v == null) return;
+        // The body's data was just read by its sync, so its share of the region is taken here.
+        ref var data = ref rb.Body!.Data;
+        var p = data.Position;
+        var reach = new JVector(rb.Reach + DynamicTree.ExpandEps) + JVector.Abs(data.Velocity) * (dt + TreeReachPerVelocity);
         if (v.MembersStep != _stepCount)
         {
             v.MembersStep = _stepCount;
             v.Members.Clear();
+            v.Region = new JBoundingBox(p - reach, p + reach);
+        }
+        else
+        {
+            v.Region = new JBoundingBox(JVector.Min(v.Region.Min, p - reach), JVector.Max(v.Region.Max, p + reach));
         }
         v.Members.Add(rb);
     }
@@ -141,10 +152,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Before the step: each volume's region (its bodies' reach around where they stand, grown along their velocity by one
-    /// step and by the broad phase's own reach, and the margin) is tested against other volumes and against the broad phase; a volume with nothing near that its bodies
-    /// could meet rests its bodies' entries, any other wakes them.
+    /// step and by the broad phase's own reach, as gathered by the sync, and the margin) is tested against other volumes
+    /// and against the broad phase; a volume with nothing near that its bodies could meet rests its bodies' entries, any
+    /// other wakes them.
     /// </summary>
-    private void SettleVolumes(float dt)
+    private void SettleVolumes()
     {
         if (_volumes.Count == 0) return;
         for (var i = 0; i < _volumes.Count; i++)
@@ -152,7 +164,8 @@ public sealed partial class PhysicsWorld
             var v = _volumes[i];
             if (v.MembersStep != _stepCount) continue;
             if (v.LayersDirty) ReadLayers(v);
-            v.Region = RegionOf(v, dt);
+            var margin = new JVector(VolumeMargin);
+            v.Region = new JBoundingBox(v.Region.Min - margin, v.Region.Max + margin);
             v.Near = v.OddLayer || Meet(v, v);
         }
         for (var i = 0; i < _volumes.Count; i++)
@@ -172,37 +185,23 @@ public sealed partial class PhysicsWorld
             var v = _volumes[i];
             if (v.MembersStep != _stepCount) continue;
             if (!v.Near) v.Near = AnythingNear(tree, v);
+            // A volume that stays as it was, with no body come in or rebuilt, has its bodies as they should be already.
+            var resting = !v.Near;
+            if (v.Settled && v.IsResting == resting) continue;
             var members = v.Members;
-            if (v.Near)
-            {
-                for (var m = 0; m < members.Count; m++)
-                    if (members[m].Quiet) Wake(members[m]);
-            }
-            else
+            if (resting)
             {
                 for (var m = 0; m < members.Count; m++)
                     if (!members[m].Quiet) Rest(members[m]);
             }
-            v.IsResting = !v.Near;
+            else
+            {
+                for (var m = 0; m < members.Count; m++)
+                    if (members[m].Quiet) Wake(members[m]);
+            }
+            v.IsResting = resting;
+            v.Settled = true;
         }
-    }
-
-    private static JBoundingBox RegionOf(KinematicVolume v, float dt)
-    {
-        var min = new JVector(float.MaxValue);
-        var max = new JVector(float.MinValue);
-        var members = v.Members;
-        for (var m = 0; m < members.Count; m++)
-        {
-            var rb = members[m];
-            ref var data = ref rb.Body!.Data;
-            var p = data.Position;
-            var reach = new JVector(rb.Reach + DynamicTree.ExpandEps) + JVector.Abs(data.Velocity) * (dt + TreeReachPerVelocity);
-            min = JVector.Min(min, p - reach);
-            max = JVector.Max(max, p + reach);
-        }
-        var margin = new JVector(VolumeMargin);
-        return new JBoundingBox(min - margin, max + margin);
     }
 
     private bool AnythingNear(DynamicTree tree, KinematicVolume v)
