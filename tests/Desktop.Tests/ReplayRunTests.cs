@@ -1,21 +1,15 @@
 namespace SkyCrowd.Desktop.Tests;
 
-/// <summary>Runs recorded with --record and played back with --replay by the executable, and the replays it refuses.</summary>
+/// <summary>Runs recorded with --record and played back with --replay by the headless executable, and the replays it refuses.</summary>
 public sealed class ReplayRunTests : IDisposable
 {
-    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("skycrowd-replay");
+    private readonly ReplayFolder _folder = new();
 
-    public void Dispose() => _folder.Delete(true);
+    public void Dispose() => _folder.Dispose();
 
-    private string PathOf(string name) => Path.Combine(_folder.FullName, name);
+    private string PathOf(string name) => _folder.PathOf(name);
 
-    /// <summary>The report of a recorded run, with the recording left in "run.jsonl".</summary>
-    private string Record(Func<string[], (int ExitCode, string Stdout, string Stderr)> run, params string[] args)
-    {
-        var recorded = run(["--data-dir", PathOf("data"), "--record", PathOf("run.jsonl"), .. args]);
-        Assert.True(recorded.ExitCode == 0, recorded.Stderr);
-        return recorded.Stdout;
-    }
+    private string Record(Func<string[], (int ExitCode, string Stdout, string Stderr)> run, params string[] args) => _folder.Record(run, args);
 
     [Fact]
     public void AHeadlessReplayEndsWithTheRecordedReportAndLeavesThePlayersDataAlone()
@@ -31,20 +25,6 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Equal(recorded, replayed.Stdout);
         // A second replay starts from the same stored progress, not from what the first one did.
         Assert.Equal(recorded, GameProcess.Run("--headless", "--replay", PathOf("run.jsonl")).Stdout);
-    }
-
-    [WindowFact]
-    public void AWindowRunReplaysToTheSameReportInTheWindowAndWithoutOne()
-    {
-        var recorded = Record(GameProcess.RunInWindow, "--autoplay", "--seed", "2", "--frames", "500");
-        Assert.Equal("PlayingGame", GameProcess.Report(recorded).GetProperty("state").GetString());
-
-        var inWindow = GameProcess.RunInWindow("--replay", PathOf("run.jsonl"));
-        var headless = GameProcess.Run("--headless", "--replay", PathOf("run.jsonl"));
-
-        Assert.True(inWindow.ExitCode == 0, inWindow.Stderr);
-        Assert.Equal(recorded, inWindow.Stdout);
-        Assert.Equal(recorded, headless.Stdout);
     }
 
     [Fact]
@@ -110,14 +90,16 @@ public sealed class ReplayRunTests : IDisposable
             }
             """);
 
-        var table = GameProcess.Run("--balance", "1", "--levels", levels);
-        var json = GameProcess.Run("--balance", "1", "--json", "--levels", levels);
+        // Three runs that share nothing but the level folder they read, so they run at once.
+        var runs = new[] { new[] { "--balance", "1", "--levels", levels }, ["--balance", "1", "--json", "--levels", levels], ["--balance", "1", "--levels", PathOf("none")] }
+            .Select(args => Task.Run(() => GameProcess.Run(args))).ToArray();
+        var (table, json, none) = (runs[0].GetAwaiter().GetResult(), runs[1].GetAwaiter().GetResult(), runs[2].GetAwaiter().GetResult());
 
         Assert.True(table.ExitCode == 0, table.Stderr);
         Assert.Contains("Balance of 1 levels over 1 seed", table.Stdout);
         Assert.Contains("short", table.Stdout);
         var report = GameProcess.Report(json.Stdout);
         Assert.Equal(1, report.GetProperty("levels")[0].GetProperty("bot").GetProperty("won").GetInt32());
-        Assert.Equal(2, GameProcess.Run("--balance", "1", "--levels", PathOf("none")).ExitCode);
+        Assert.Equal(2, none.ExitCode);
     }
 }
