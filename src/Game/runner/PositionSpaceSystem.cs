@@ -72,6 +72,12 @@ public class PositionSpaceSystem : Script
     /// <summary>How far behind the camera's plane a ragdoll freezes: there nobody sees it, and a pile left behind at a wall costs the physics as much as one in view.</summary>
     public float freezeBehindCamera = 2f;
 
+    /// <summary>How far below the crowd a ragdoll out of the view, under it or beside it, freezes: it fell off the track, and the camera moving on never sees it again.</summary>
+    public float freezeBelowCrowd = 2f;
+
+    /// <summary>How far past the view's edges, in parts of the view, a ragdoll counts as out of it.</summary>
+    private const float ViewMargin = 0.1f;
+
     /// <summary>Ragdolls being simulated, oldest first.</summary>
     [NonSerialized] private readonly List<Follower> _liveRagdolls = new();
 
@@ -199,20 +205,19 @@ public class PositionSpaceSystem : Script
         _liveRagdolls.RemoveRange(0, over);
     }
 
-    /// <summary>Freezes the ragdolls that lie farther than <see cref="freezeBehindCamera"/> behind the main camera; destroyed ones are let go.</summary>
+    /// <summary>Freezes the ragdolls the main camera no longer sees and, moving on, never will; destroyed ones are let go.</summary>
     private void FreezeRagdollsOutOfView()
     {
-        var camera = (SceneObject.Scene?.Host ?? GameHost.Current)?.Graphics.MainCamera?.Transform;
+        var camera = (SceneObject.Scene?.Host ?? GameHost.Current)?.Graphics.MainCamera;
         if (camera == null || _liveRagdolls.Count == 0) return;
-        var eye = camera.Position;
-        var forward = camera.Forward;
+        var fallenBelow = Transform.Position.Y - freezeBelowCrowd;
         var kept = 0;
         for (var i = 0; i < _liveRagdolls.Count; i++)
         {
             var follower = _liveRagdolls[i];
             if (!follower.IsAlive) continue;
             var ragdoll = follower.ragdollController;
-            if (ragdoll != null && Vector3.Dot(ragdoll.Centre - eye, forward) < -freezeBehindCamera)
+            if (ragdoll != null && OutOfView(camera, ragdoll.Centre, fallenBelow))
             {
                 ragdoll.FreezeRagdoll();
                 continue;
@@ -220,6 +225,14 @@ public class PositionSpaceSystem : Script
             _liveRagdolls[kept++] = follower;
         }
         _liveRagdolls.RemoveRange(kept, _liveRagdolls.Count - kept);
+    }
+
+    /// <summary>Behind the camera, or fallen below <paramref name="fallenBelow"/> and out of the view under it or beside it.</summary>
+    private bool OutOfView(Camera camera, Vector3 at, float fallenBelow)
+    {
+        var view = camera.WorldToViewportPoint(at);
+        if (view.Z < -freezeBehindCamera) return true;
+        return at.Y < fallenBelow && (view.Z <= 0f || view.Y < -ViewMargin || view.X < -ViewMargin || view.X > 1f + ViewMargin);
     }
 
     private bool TakeRagdollTurn()

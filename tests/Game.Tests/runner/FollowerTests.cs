@@ -95,18 +95,25 @@ public class FollowerTests
     }
 
     [Theory]
-    [InlineData(-10f, true, 0)]
-    [InlineData(10f, true, 8)]
-    [InlineData(10f, false, 0)]
-    public void RagdollsFarBehindTheCameraFreezeWhileThoseInViewKeepFalling(float cameraAhead, bool facingForward, int frozen)
+    [InlineData(-30f, true, 0f, 2f, 0)]
+    [InlineData(30f, true, 0f, 2f, 8)]
+    [InlineData(30f, false, 0f, 2f, 0)]
+    [InlineData(-30f, true, 60f, 2f, 0)]
+    [InlineData(-30f, true, 60f, -5f, 8)]
+    [InlineData(-30f, true, 0f, -5f, 0)]
+    public void RagdollsTheCameraLeftBehindOrThatFellOffOutOfViewFreezeWhileThoseInViewKeepFalling(
+        float cameraAhead, bool facingForward, float pitchUp, float freezeBelowCrowd, int frozen)
     {
         using var f = new CrowdFixture(model: true);
         f.Start(9);
+        // A negative depth counts the ragdolls lying on the track as fallen off it.
+        f.Formation.freezeBelowCrowd = freezeBelowCrowd;
         var front = f.At(0, 0).Transform.Position;
         var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         camera.Transform.Position = front + new Vector3(0f, 2f, cameraAhead);
-        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facingForward ? 0f : MathF.PI);
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facingForward ? 0f : MathF.PI)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitchUp * MathF.PI / 180f);
         var knockedOut = new List<Follower>(f.Formation.followersList);
         f.Formation.GetBonusParachutists(f.FollowerTemplate, 1 - f.Formation.countFollowers);
         knockedOut.RemoveAll(x => x.state != IStates.State.Fall);
