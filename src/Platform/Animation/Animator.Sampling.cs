@@ -44,9 +44,11 @@ public sealed partial class Animator
                 EndTransition();
             }
         }
-        else
+        else if (!TransitionsSettled(current))
         {
+            var state = _current;
             TryTransition(before, _currentTime / current.TimingLength);
+            if (_next < 0 && _current == state) SettleTransitions();
         }
 
         if (!Pose(_output)) return;
@@ -147,6 +149,7 @@ public sealed partial class Animator
         _output = bindings.NewPose();
         _snapshot = bindings.NewPose();
         _outputState = -1;
+        _settledState = -1;
         _bound = controller;
         if (keepState && _current < states.Count && _next < states.Count)
         {

@@ -64,6 +64,21 @@ public sealed partial class Animator
 
     public bool IsInTransition(int layerIndex) => CheckLayer(layerIndex) && Ready() && _next >= 0;
 
+    /// <summary>
+    /// Nothing fired the last time the transitions were tested, and nothing they depend on has changed since: the
+    /// parameters, the state, the controller, and no transition of the state waits for an exit time.
+    /// </summary>
+    private bool TransitionsSettled(AnimatorState current) =>
+        _settledState == _current && _settledVersion == _parameterVersion && _settledRevision == _controller!.Revision
+        && !current.HasTimedTransition;
+
+    private void SettleTransitions()
+    {
+        _settledState = _current;
+        _settledVersion = _parameterVersion;
+        _settledRevision = _controller!.Revision;
+    }
+
     private void TryTransition(float before, float now)
     {
         var controller = _controller!;
@@ -190,6 +205,7 @@ public sealed partial class Animator
         _current = start == null ? -1 : controller.IndexOfState(start);
         _currentTime = 0f;
         _holdTime = true;
+        _settledState = -1;
         EndTransition();
     }
 

@@ -45,6 +45,10 @@ public sealed partial class Animator : Component, IAnimationStepper
     [NonSerialized] private int _outputState = -1;
     [NonSerialized] private float _outputTime;
     [NonSerialized] private bool _poseHeld;
+    // What the transitions were last tested against without firing (see TransitionsSettled).
+    [NonSerialized] private int _settledState = -1;
+    [NonSerialized] private int _settledVersion;
+    [NonSerialized] private int _settledRevision;
 
     /// <summary>The controller this animator runs; copies of the object share it. Changing it binds again and restarts.</summary>
     public AnimatorController? Controller

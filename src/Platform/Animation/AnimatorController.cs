@@ -17,6 +17,11 @@ public sealed class AnimatorController
 
     public AnimatorController(string name = "Animator Controller") => Name = name;
 
+    /// <summary>Grows with every change that can decide whether a transition fires: states, parameters, transitions and their conditions.</summary>
+    internal int Revision { get; private set; }
+
+    internal void Revise() => Revision++;
+
     /// <summary>How the states' clips bound last, for animators of the same shape to bind by (see <see cref="AnimatorBindingPlan"/>).</summary>
     internal AnimatorBindingPlan? BindingPlan { get; set; }
 
@@ -44,6 +49,7 @@ public sealed class AnimatorController
         _parameterIndex[name] = _parameters.Count;
         _parameterHashIndex.TryAdd(Animator.StringToHash(name), _parameters.Count);
         _parameters.Add(p);
+        Revise();
         return p;
     }
 
@@ -52,9 +58,10 @@ public sealed class AnimatorController
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (_stateIndex.ContainsKey(name)) throw new ArgumentException($"'{Name}' already has a state '{name}'.", nameof(name));
-        var s = new AnimatorState(name, clip);
+        var s = new AnimatorState(this, name, clip);
         _stateIndex[name] = _states.Count;
         _states.Add(s);
+        Revise();
         return s;
     }
 
@@ -69,8 +76,9 @@ public sealed class AnimatorController
     public AnimatorStateTransition AddAnyStateTransition(AnimatorState destination)
     {
         ArgumentNullException.ThrowIfNull(destination);
-        var t = new AnimatorStateTransition(destination);
+        var t = new AnimatorStateTransition(this, destination);
         _anyState.Add(t);
+        Revise();
         return t;
     }
 

@@ -6,11 +6,13 @@ public sealed class AnimatorState
     /// <summary>The layer every state lives on; full path names are this, a dot and the state's name.</summary>
     public const string LayerName = "Base Layer";
 
+    private readonly AnimatorController _controller;
     private readonly List<AnimatorStateTransition> _transitions = new();
     private bool? _loop;
 
-    internal AnimatorState(string name, AnimationClip? clip)
+    internal AnimatorState(AnimatorController controller, string name, AnimationClip? clip)
     {
+        _controller = controller;
         Name = name;
         Clip = clip;
         ShortNameHash = Animator.StringToHash(name);
@@ -45,9 +47,21 @@ public sealed class AnimatorState
     public AnimatorStateTransition AddTransition(AnimatorState destination)
     {
         ArgumentNullException.ThrowIfNull(destination);
-        var t = new AnimatorStateTransition(destination);
+        var t = new AnimatorStateTransition(_controller, destination);
         _transitions.Add(t);
+        _controller.Revise();
         return t;
+    }
+
+    /// <summary>Whether a transition of its own waits for an exit time, so that time alone may fire it.</summary>
+    internal bool HasTimedTransition
+    {
+        get
+        {
+            foreach (var t in _transitions)
+                if (t.HasExitTime) return true;
+            return false;
+        }
     }
 
     public override string ToString() => Name;

@@ -7,21 +7,37 @@ namespace SkyCrowd.Platform;
 /// </summary>
 public sealed class AnimatorStateTransition
 {
+    private readonly AnimatorController _controller;
     private readonly List<AnimatorCondition> _conditions = new();
+    private bool _hasExitTime;
+    private float _exitTime = 1f;
+    private bool _canTransitionToSelf;
 
     // Per condition, its parameter's index + 1 once found (0 = not yet): parameters are only ever added, so a found
     // index holds, and animators test conditions every frame without a name lookup.
     private int[] _parameterIndex = Array.Empty<int>();
 
-    internal AnimatorStateTransition(AnimatorState destination) => Destination = destination;
+    internal AnimatorStateTransition(AnimatorController controller, AnimatorState destination)
+    {
+        _controller = controller;
+        Destination = destination;
+    }
 
     public AnimatorState Destination { get; }
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
 
     /// <summary>Wait for the source state's normalised time to reach <see cref="ExitTime"/> (each loop when below 1).</summary>
-    public bool HasExitTime { get; set; }
+    public bool HasExitTime
+    {
+        get => _hasExitTime;
+        set { _hasExitTime = value; _controller.Revise(); }
+    }
 
-    public float ExitTime { get; set; } = 1f;
+    public float ExitTime
+    {
+        get => _exitTime;
+        set { _exitTime = value; _controller.Revise(); }
+    }
 
     /// <summary>Length of the blend: seconds, or a fraction of the source state's length without <see cref="HasFixedDuration"/>.</summary>
     public float Duration { get; set; } = 0.25f;
@@ -32,13 +48,18 @@ public sealed class AnimatorStateTransition
     public float Offset { get; set; }
 
     /// <summary>For transitions from any state: whether it may fire while its destination is already the current state.</summary>
-    public bool CanTransitionToSelf { get; set; }
+    public bool CanTransitionToSelf
+    {
+        get => _canTransitionToSelf;
+        set { _canTransitionToSelf = value; _controller.Revise(); }
+    }
 
     /// <summary>Adds a condition; returns the transition so conditions chain.</summary>
     public AnimatorStateTransition AddCondition(AnimatorConditionMode mode, float threshold, string parameter)
     {
         ArgumentException.ThrowIfNullOrEmpty(parameter);
         _conditions.Add(new AnimatorCondition(mode, parameter, threshold));
+        _controller.Revise();
         return this;
     }
 
