@@ -10,6 +10,11 @@ public abstract class Component
     [NonSerialized] internal ComponentState State;
     [NonSerialized] internal List<Routine>? HostedRoutines;
 
+    /// <summary>Which per-frame hooks the type overrides, looked up once when the component is made, not at each enable.</summary>
+    [NonSerialized] internal readonly SceneLifecycle.HookSet Hooks;
+
+    protected Component() => Hooks = SceneLifecycle.Hooks(GetType());
+
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached.");
     public Transform Transform => SceneObject.Transform;
     public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }

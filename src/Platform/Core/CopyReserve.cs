@@ -14,7 +14,7 @@ namespace SkyCrowd.Platform;
 /// </remarks>
 public sealed class CopyReserve
 {
-    private readonly Stack<SceneObject> _copies = new();
+    private readonly Queue<SceneObject> _copies = new();
 
     public CopyReserve(SceneObject template) => Template = template;
 
@@ -31,7 +31,7 @@ public sealed class CopyReserve
         {
             var copy = ObjectCopier.CopyLoose(Template);
             Prepare(copy);
-            _copies.Push(copy);
+            _copies.Enqueue(copy);
             made++;
         }
         if (made > 0 && Template.IsAlive) GameHost.Current?.Scene.MakeRoomFor(Template, _copies.Count);
@@ -48,7 +48,7 @@ public sealed class CopyReserve
     /// <summary>A copy under <paramref name="parent"/> (at the root of the current scene without one), reserved or fresh.</summary>
     public SceneObject Take(Transform? parent)
     {
-        if (!_copies.TryPop(out var copy)) return ObjectCopier.Copy(Template, parent, null, null);
+        if (!_copies.TryDequeue(out var copy)) return ObjectCopier.Copy(Template, parent, null, null);
         ObjectCopier.Adopt(copy, parent?.SceneObject.Scene ?? GameHost.Current?.Scene, parent, null, null);
         return copy;
     }

@@ -82,7 +82,7 @@ internal sealed class SceneLifecycle
     private void Enable(Component c)
     {
         c.State.EnabledCalled = true;
-        var hooks = Hooks(c.GetType());
+        var hooks = c.Hooks;
         if (hooks.Update) _update.Add(c);
         if (hooks.FixedUpdate) _fixedUpdate.Add(c);
         if (hooks.LateUpdate) _lateUpdate.Add(c);

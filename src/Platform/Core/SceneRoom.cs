@@ -19,7 +19,7 @@ internal struct SceneRoom
         {
             var c = components[i];
             if (c.State.Destroyed || !c.Enabled) continue;
-            var hooks = SceneLifecycle.Hooks(c.GetType());
+            var hooks = c.Hooks;
             if (hooks.Update) Updates++;
             if (hooks.FixedUpdate) FixedUpdates++;
             if (hooks.LateUpdate) LateUpdates++;
