@@ -15,6 +15,8 @@ namespace SkyCrowd.Platform;
 public sealed class CopyReserve
 {
     private readonly Queue<SceneObject> _copies = new();
+    private readonly HashSet<Type> _types = new();
+    private Scene? _typesNotedIn;
 
     public CopyReserve(SceneObject template) => Template = template;
 
@@ -38,18 +40,32 @@ public sealed class CopyReserve
         return made;
     }
 
-    private static void Prepare(SceneObject obj)
+    private void Prepare(SceneObject obj)
     {
         var components = obj.Components;
-        for (var i = 0; i < components.Count; i++) components[i].PrepareAhead();
+        for (var i = 0; i < components.Count; i++)
+        {
+            components[i].PrepareAhead();
+            if (_types.Add(components[i].GetType())) _typesNotedIn = null;
+        }
         for (var i = 0; i < obj.Transform.ChildCount; i++) Prepare(obj.Transform.GetChild(i).SceneObject);
+    }
+
+    /// <summary>The scene a copy joins, which learns every component type the reserved copies carry once, not per copy.</summary>
+    private Scene? Joining(Transform? parent)
+    {
+        var scene = parent?.SceneObject.Scene ?? GameHost.Current?.Scene;
+        if (scene == null || scene == _typesNotedIn) return scene;
+        foreach (var type in _types) scene.NoteComponentType(type);
+        _typesNotedIn = scene;
+        return scene;
     }
 
     /// <summary>A copy under <paramref name="parent"/> (at the root of the current scene without one), reserved or fresh.</summary>
     public SceneObject Take(Transform? parent)
     {
         if (!_copies.TryDequeue(out var copy)) return ObjectCopier.Copy(Template, parent, null, null);
-        ObjectCopier.Adopt(copy, parent?.SceneObject.Scene ?? GameHost.Current?.Scene, parent, null, null);
+        ObjectCopier.Adopt(copy, Joining(parent), parent, null, null);
         return copy;
     }
 

@@ -47,7 +47,10 @@ internal static class ObjectCopier
     /// </summary>
     public static SceneObject CopyLoose(SceneObject template) => CopyUnlinked(template, GameHost.Current?.Scene, owned: false);
 
-    /// <summary>Gives a loose copy to <paramref name="scene"/> and links it in, waking it as a fresh copy wakes.</summary>
+    /// <summary>
+    /// Gives a loose copy to <paramref name="scene"/> and links it in, waking it as a fresh copy wakes; the scene has
+    /// already noted the copy's component types.
+    /// </summary>
     public static void Adopt(SceneObject root, Scene? scene, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         if (scene != null) root.JoinScene(scene);

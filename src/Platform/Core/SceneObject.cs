@@ -80,13 +80,15 @@ public sealed class SceneObject
     internal static SceneObject CreateDetached(string name, Scene? scene, bool owned, bool useRectTransform) =>
         new(name, scene, owned, useRectTransform);
 
-    /// <summary>Makes a copy that belonged to nobody, and everything under it, objects of <paramref name="scene"/>, in creation order.</summary>
+    /// <summary>
+    /// Makes a copy that belonged to nobody, and everything under it, objects of <paramref name="scene"/>, in creation
+    /// order; the caller notes their component types.
+    /// </summary>
     internal void JoinScene(Scene scene)
     {
         Owner = scene;
         Scene = scene;
         scene.RegisterLoaded(this);
-        for (var i = 0; i < _components.Count; i++) scene.NoteComponentType(_components[i].GetType());
         // By index: a leaf's child list is made on first use, and a crowd of copies has thousands of leaves.
         for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.JoinScene(scene);
     }

@@ -89,6 +89,22 @@ public class CopyReserveTests : IDisposable
     }
 
     [Fact]
+    public void AReservedCopyIsFoundByItsTypesInASceneThatNeverHeldThem()
+    {
+        using var other = PhysicsScene.Host();
+        var template = Template();
+        _host.MakeCurrent();
+        var reserve = new CopyReserve(template);
+        reserve.Fill(2);
+        Assert.Null(_host.Scene.FindObjectOfType<HookRecorder>());
+
+        var taken = reserve.Take(null);
+
+        Assert.Same(taken.GetComponent<HookRecorder>(), _host.Scene.FindObjectOfType<HookRecorder>());
+        Assert.Same(taken.GetComponent<Rigidbody>(), _host.Scene.FindObjectOfType<Rigidbody>());
+    }
+
+    [Fact]
     public void AReserveOfADestroyedTemplateMakesNoCopies()
     {
         var template = Template();
