@@ -73,10 +73,11 @@ internal sealed class SceneLifecycle
         }
     }
 
+    // Hooks a type leaves as they are are not called: a crowd of copies wakes thousands of transforms and renderers.
     private void Awake(Component c)
     {
         c.State.Awoken = true;
-        Invoke(c, static x => x.Awake());
+        if (c.Hooks.Awake) Invoke(c, static x => x.Awake());
     }
 
     private void Enable(Component c)
@@ -91,7 +92,7 @@ internal sealed class SceneLifecycle
             c.State.PendingStart = true;
             _pendingStart.Add(c);
         }
-        Invoke(c, static x => x.OnEnable());
+        if (hooks.OnEnable) Invoke(c, static x => x.OnEnable());
     }
 
     private void Disable(Component c)
@@ -174,7 +175,9 @@ internal sealed class SceneLifecycle
         Overrides(type, nameof(Component.Update)),
         Overrides(type, nameof(Component.FixedUpdate)),
         Overrides(type, nameof(Component.LateUpdate)),
-        Overrides(type, nameof(Component.Start))));
+        Overrides(type, nameof(Component.Start)),
+        Overrides(type, nameof(Component.Awake)),
+        Overrides(type, nameof(Component.OnEnable))));
 
     private static bool Overrides(Type type, string name)
     {
@@ -182,5 +185,5 @@ internal sealed class SceneLifecycle
         return m != null && m.DeclaringType != typeof(Component);
     }
 
-    internal readonly record struct HookSet(bool Update, bool FixedUpdate, bool LateUpdate, bool Start);
+    internal readonly record struct HookSet(bool Update, bool FixedUpdate, bool LateUpdate, bool Start, bool Awake, bool OnEnable);
 }
