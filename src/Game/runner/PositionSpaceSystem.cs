@@ -66,8 +66,8 @@ public class PositionSpaceSystem : Script
     /// <summary>Knocked-out followers falling whole until a later step has room for their ragdoll, oldest first.</summary>
     [NonSerialized] private readonly Queue<Follower> _ragdollQueue = new();
 
-    /// <summary>Ragdolls simulated at once at most; beyond it the oldest, long fallen behind the crowd, freeze in place.</summary>
-    public int maxRagdolls = 256;
+    /// <summary>Ragdolls simulated at once at most; beyond it knocked-out followers fall whole until their turn.</summary>
+    public int maxRagdolls = 32;
 
     /// <summary>How far behind the camera's plane a ragdoll freezes: there nobody sees it, and a pile left behind at a wall costs the physics as much as one in view.</summary>
     public float freezeBehindCamera = 2f;
@@ -172,26 +172,38 @@ public class PositionSpaceSystem : Script
 
     protected override void FixedUpdate()
     {
-        FreezeRagdollsOutOfView();
-        while (_ragdollQueue.Count > 0 && TakeRagdollTurn())
+        var camera = (SceneObject.Scene?.Host ?? GameHost.Current)?.Graphics.MainCamera;
+        FreezeRagdollsOutOfView(camera);
+        var fallenBelow = Transform.Position.Y - freezeBelowCrowd;
+        while (_ragdollQueue.Count > 0 && _liveRagdolls.Count < maxRagdolls)
         {
-            var follower = _ragdollQueue.Dequeue();
-            if (follower.IsAlive) follower.Ragdoll();
+            var follower = _ragdollQueue.Peek();
+            // One the camera has left behind while it waited freezes whole: nobody would see its ragdoll.
+            if (!follower.IsAlive || (camera != null && OutOfView(camera, follower.Transform.Position, fallenBelow)))
+            {
+                _ragdollQueue.Dequeue();
+                if (follower.IsAlive) follower.ragdollController?.FreezeWhole();
+                continue;
+            }
+            if (!TakeRagdollTurn()) break;
+            _ragdollQueue.Dequeue();
+            follower.Ragdoll();
         }
     }
 
     /// <summary>
     /// Whether a knocked-out follower may build its ragdoll in this step; one that may not falls whole, playing its
-    /// crashed clip, and gets its ragdoll in a later step, so a mass knock-out spreads its cost over a few steps.
+    /// crashed clip, and gets its ragdoll in a later step, so a mass knock-out spreads its cost over a few steps. While
+    /// <see cref="maxRagdolls"/> ragdolls are simulated, new ones wait until some have left the camera's view.
     /// </summary>
     public bool RagdollNowOrLater(Follower follower)
     {
-        if (_ragdollQueue.Count == 0 && TakeRagdollTurn()) return true;
+        if (_ragdollQueue.Count == 0 && _liveRagdolls.Count < maxRagdolls && TakeRagdollTurn()) return true;
         _ragdollQueue.Enqueue(follower);
         return false;
     }
 
-    /// <summary>Counts a ragdoll that has started; the oldest one over <see cref="maxRagdolls"/> is frozen.</summary>
+    /// <summary>Counts a ragdoll that has started; one started past the queue, over <see cref="maxRagdolls"/>, freezes the oldest.</summary>
     public void RagdollStarted(Follower follower)
     {
         _liveRagdolls.Add(follower);
@@ -206,9 +218,8 @@ public class PositionSpaceSystem : Script
     }
 
     /// <summary>Freezes the ragdolls the main camera no longer sees and, moving on, never will; destroyed ones are let go.</summary>
-    private void FreezeRagdollsOutOfView()
+    private void FreezeRagdollsOutOfView(Camera? camera)
     {
-        var camera = (SceneObject.Scene?.Host ?? GameHost.Current)?.Graphics.MainCamera;
         if (camera == null || _liveRagdolls.Count == 0) return;
         var fallenBelow = Transform.Position.Y - freezeBelowCrowd;
         var kept = 0;

@@ -113,6 +113,14 @@ public class RagdollController : Script
         foreach (var body in _rigidbodies) body.Enabled = false;
     }
 
+    /// <summary>Stops a character that fell whole, without its ragdoll: it keeps its pose, leaves the physics world and stops its clip.</summary>
+    public void FreezeWhole()
+    {
+        if (_animator != null) _animator.Enabled = false;
+        if (_baseCollider != null) _baseCollider.Enabled = false;
+        if (_baseRigidbody != null) _baseRigidbody.Enabled = false;
+    }
+
     /// <summary>The components of <paramref name="all"/> other than <paramref name="own"/>, in hierarchy order.</summary>
     private static T[] Others<T>(T[] all, T? own) where T : class
     {

@@ -20,7 +20,7 @@ public sealed class AutoplayTests
     private const ulong Level1PoseHash = 5217133391551822077UL;
 
     /// <summary>The poses of every follower and rock one second after level 10's finish, as the bot plays it.</summary>
-    private const ulong Level10PoseHash = 6452539488409634721UL;
+    private const ulong Level10PoseHash = 9993347215141568103UL;
 
     /// <summary>The levels whose poses are pinned; the bot's play of them runs on to the pose frame.</summary>
     private static readonly int[] PinnedLevels = [0, 9];

@@ -66,7 +66,7 @@ public class FollowerTests
     }
 
     [Fact]
-    public void AMassKnockOutBuildsAFewRagdollsAStepTheRestFallWholeUntilTheirTurnAndTheOldestFreeze()
+    public void AMassKnockOutBuildsAFewRagdollsAStepUpToTheCapAndTheRestFallWholeUntilTheirTurn()
     {
         using var f = new CrowdFixture(model: true);
         f.Start(9);
@@ -86,12 +86,27 @@ public class FollowerTests
         });
 
         f.Host.RunFrames(5);
-        Assert.All(knockedOut, x => Assert.True(HasRagdoll(x)));
-        Assert.All(knockedOut, x => Assert.False(x.GetComponent<Animator>()!.Enabled));
+        Assert.Equal(5, knockedOut.Count(HasRagdoll));
+        Assert.All(knockedOut.Where(HasRagdoll), x => Assert.False(x.GetComponent<Animator>()!.Enabled));
         static bool Simulated(Follower x) => x.ragdollController!._rigidbodies.All(b => b.Enabled);
-        Assert.Equal(5, knockedOut.Count(Simulated));
+        Assert.Equal(5, knockedOut.Count(x => HasRagdoll(x) && Simulated(x)));
+        Assert.All(knockedOut.Where(x => !HasRagdoll(x)), x =>
+        {
+            Assert.True(x.rb!.Enabled && !x.rb.IsKinematic);
+            Assert.True(x.GetComponent<Animator>()!.Enabled);
+        });
         Assert.Equal(1, f.Formation.countFollowers);
         f.AssertConsistent();
+
+        // The camera moves on past them all: the ragdolls freeze, and those still waiting freeze whole without one.
+        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = f.At(0, 0).Transform.Position + new Vector3(0f, 2f, 30f);
+        f.Host.RunFrames(3);
+        Assert.Equal(5, knockedOut.Count(HasRagdoll));
+        Assert.All(knockedOut, x => Assert.False(x.GetComponent<Animator>()!.Enabled));
+        Assert.All(knockedOut.Where(HasRagdoll), x => Assert.False(Simulated(x)));
+        Assert.All(knockedOut.Where(x => !HasRagdoll(x)), x => Assert.False(x.rb!.Enabled));
     }
 
     [Theory]
