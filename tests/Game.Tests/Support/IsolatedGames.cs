@@ -25,6 +25,16 @@ internal static class IsolatedGames
         // The game's records keep their lists in read-only fields, which are filled rather than set.
         PreferredObjectCreationHandling = JsonObjectCreationHandling.Populate,
     };
+
+    /// <summary>
+    /// One worker per core but one, which the in-process tests keep; at least one and at most eight. A worker's first play
+    /// loads and compiles the game in its context, and with eight the longest single game already bounds the time, so more
+    /// would only add that cost and the memory of more games at once.
+    /// </summary>
+    private static readonly int MostWorkers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+
+    private static readonly object Gate = new();
+
     /// <summary>Whole tests, which the runner's thread waits for, go before games started ahead for tests still to come.</summary>
     private static readonly BlockingCollection<Play> Waited = new(new ConcurrentQueue<Play>());
 
@@ -32,13 +42,16 @@ internal static class IsolatedGames
 
     private static readonly BlockingCollection<Play>[] Queues = [Waited, Ahead];
 
-    static IsolatedGames() => StartWorkers();
+    private static int _workers;
+
+    /// <summary>Workers started and waiting for a play.</summary>
+    private static int _idle;
 
     /// <summary>The result of <paramref name="method"/> of <paramref name="owner"/>, played on a worker once one is free.</summary>
     public static Task<T> Run<T>(Type owner, string method, params object[] args)
     {
         var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Ahead.Add(new Play(owner.FullName!, method, args, typeof(T), false, value => result.SetResult((T)value), e => result.SetException(e)));
+        Enqueue(Ahead, new Play(owner.FullName!, method, args, typeof(T), false, value => result.SetResult((T)value), e => result.SetException(e)));
         return result.Task;
     }
 
@@ -51,7 +64,7 @@ internal static class IsolatedGames
     {
         if (AssemblyLoadContext.GetLoadContext(typeof(IsolatedGames).Assembly)?.Name == GameLoadContext.ContextName) return false;
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Waited.Add(new Play(test.GetType().FullName!, method, args ?? [], typeof(void), true, _ => done.SetResult(), e => done.SetException(e)));
+        Enqueue(Waited, new Play(test.GetType().FullName!, method, args ?? [], typeof(void), true, _ => done.SetResult(), e => done.SetException(e)));
         done.Task.GetAwaiter().GetResult();
         return true;
     }
@@ -60,28 +73,27 @@ internal static class IsolatedGames
     public static T Await<T>(Task<T> play) => play.GetAwaiter().GetResult();
 
     /// <summary>
-    /// One worker per core but one, which the in-process tests keep; at least one and at most eight. A worker's first play
-    /// loads and compiles the game in its context, and with eight the longest single game already bounds the time, so more
-    /// would only add that cost and the memory of more games at once. With two or more, the first takes only whole tests,
-    /// so a test the runner waits for never waits behind a long game started ahead.
+    /// Queues a play and starts a worker when more plays wait than workers are idle and there are fewer than the most, so
+    /// a class whose tests come one at a time keeps to one worker and compiles the game once.
     /// </summary>
-    private static void StartWorkers()
+    private static void Enqueue(BlockingCollection<Play> queue, Play play)
     {
-        var count = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
-        for (var i = 0; i < count; i++)
+        lock (Gate)
         {
-            var queues = i == 0 && count > 1 ? new[] { Waited } : Queues;
-            var worker = new Thread(() => Work(queues)) { IsBackground = true, Name = "Isolated game " + i };
-            worker.Start();
+            queue.Add(play);
+            if (Waited.Count + Ahead.Count <= _idle || _workers == MostWorkers) return;
+            _idle++;
+            new Thread(Work) { IsBackground = true, Name = "Isolated game " + _workers++ }.Start();
         }
     }
 
-    private static void Work(BlockingCollection<Play>[] queues)
+    private static void Work()
     {
         var context = new GameLoadContext(typeof(IsolatedGames).Assembly.Location);
         while (true)
         {
-            BlockingCollection<Play>.TakeFromAny(queues, out var play);
+            BlockingCollection<Play>.TakeFromAny(Queues, out var play);
+            lock (Gate) _idle--;
             try
             {
                 var type = context.Main.GetType(play.Owner, throwOnError: true)!;
@@ -109,6 +121,7 @@ internal static class IsolatedGames
             {
                 play.Failed(e);
             }
+            lock (Gate) _idle++;
         }
     }
 
