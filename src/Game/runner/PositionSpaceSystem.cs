@@ -61,7 +61,7 @@ public class PositionSpaceSystem : Script
     [NonSerialized] private Routine? _landing;
 
     /// <summary>Ragdolls built in one physics step at most; a ÷ gate knocks out thousands at once.</summary>
-    public int ragdollsPerStep = 64;
+    public int ragdollsPerStep = 16;
 
     /// <summary>Knocked-out followers falling whole until a later step has room for their ragdoll, oldest first.</summary>
     [NonSerialized] private readonly Queue<Follower> _ragdollQueue = new();
