@@ -102,6 +102,12 @@ public class PositionSpaceSystem : Script
     /// <summary>Set when a gate arrives: the next frame fills the reserve whole, as the level loads.</summary>
     [NonSerialized] private bool _fillReserve;
 
+    /// <summary>
+    /// Frames the reserve waits before it refills: the frame of a gate that took copies and the one after it, where the
+    /// new followers first run, are the dearest of all.
+    /// </summary>
+    [NonSerialized] private int _reserveRests;
+
     /// <summary>The copies made ahead, or null before the formation has started.</summary>
     public CopyReserve? Reserve => _reserve;
 
@@ -133,6 +139,11 @@ public class PositionSpaceSystem : Script
     protected override void Update()
     {
         if (_reserve == null) return;
+        if (_reserveRests > 0)
+        {
+            _reserveRests--;
+            return;
+        }
         var whole = _fillReserve;
         _fillReserve = false;
         var need = ReserveNeed();
@@ -308,6 +319,7 @@ public class PositionSpaceSystem : Script
         }
 
         var created = 0;
+        if (_reserve != null && _reserve.Count > 0) _reserveRests = 2;
         do
         {
             if (keysRemoved.Count > 0)

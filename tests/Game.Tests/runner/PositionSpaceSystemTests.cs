@@ -136,8 +136,11 @@ public class PositionSpaceSystemTests
         Assert.Equal(bodies + gateBodies + 20, f.Host.Scene.Physics.BodyCount);
         f.AssertConsistent();
 
-        // After a gate the reserve refills a few copies a frame, for what the gates still ahead would add now.
+        // After a gate's frame and the next the reserve refills a few copies a frame, for what the gates still ahead
+        // would add now.
         f.Formation.reservePerFrame = 16;
+        f.Host.RunFrames(2);
+        Assert.Equal(0, reserve.Count);
         f.Host.RunFrames(2);
         Assert.Equal(32, reserve.Count);
         f.Formation.maxFollowers = 40;
