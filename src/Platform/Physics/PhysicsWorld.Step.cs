@@ -200,6 +200,9 @@ public sealed partial class PhysicsWorld
         return axis * (angle / (s * dt));
     }
 
+    /// <summary>A kinematic body got a move target while out of the write-back order: the order is made again.</summary>
+    internal void OnMoveTarget() => _orderDirty = true;
+
     /// <summary>Dynamic bodies (and kinematic ones moved by MovePosition) write their pose back, parents first.</summary>
     private void WriteBack()
     {
@@ -237,7 +240,12 @@ public sealed partial class PhysicsWorld
     {
         _orderDirty = false;
         _writeOrder.Clear();
-        _writeOrder.AddRange(_bodies);
+        // Kinematic bodies follow their transforms and write nothing back, unless moved by a move target.
+        foreach (var rb in _bodies)
+        {
+            rb.InWriteOrder = !rb.IsKinematic || rb.HasMoveTarget;
+            if (rb.InWriteOrder) _writeOrder.Add(rb);
+        }
         foreach (var rb in _writeOrder) rb.Depth = DepthOf(rb.Transform);
         _writeOrder.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Slot.CompareTo(b.Slot));
     }

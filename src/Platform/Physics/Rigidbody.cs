@@ -40,6 +40,8 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal float DampingStep;
     [NonSerialized] internal Vector3 CenterOffset;
     [NonSerialized] internal bool HasMoveTarget;
+    /// <summary>The body is in the world's write-back order: it is dynamic, or it had a move target when the order was made.</summary>
+    [NonSerialized] internal bool InWriteOrder;
     [NonSerialized] internal Vector3 MoveTargetPosition;
     [NonSerialized] internal Quaternion MoveTargetRotation = Quaternion.Identity;
     [NonSerialized] internal bool HasPendingForces;
@@ -174,6 +176,7 @@ public sealed class Rigidbody : Component
             return;
         }
         if (!HasMoveTarget) MoveTargetRotation = Transform.Rotation;
+        if (!InWriteOrder) World.OnMoveTarget();
         HasMoveTarget = true;
         MoveTargetPosition = position;
     }
@@ -187,6 +190,7 @@ public sealed class Rigidbody : Component
             return;
         }
         if (!HasMoveTarget) MoveTargetPosition = Transform.Position;
+        if (!InWriteOrder) World.OnMoveTarget();
         HasMoveTarget = true;
         MoveTargetRotation = Quaternion.Normalize(rotation);
     }

@@ -25,12 +25,13 @@ public class ContactTests : IDisposable
         Assert.Equal(0, ball.Recorder().Count("CollisionExit"));
     }
 
-    public enum Mover { KinematicTransform, KinematicMovePosition, DynamicVelocity }
+    public enum Mover { KinematicTransform, KinematicMovePosition, KinematicMovePositionAfterAWhile, DynamicVelocity }
 
     [Theory]
     [InlineData(Mover.KinematicTransform, false)]
     [InlineData(Mover.KinematicTransform, true)]
     [InlineData(Mover.KinematicMovePosition, false)]
+    [InlineData(Mover.KinematicMovePositionAfterAWhile, false)]
     [InlineData(Mover.DynamicVelocity, false)]
     [InlineData(Mover.DynamicVelocity, true)]
     public void BodyMovedThroughATriggerGetsOneEnterAndOneExit(Mover mover, bool moverIsTrigger)
@@ -45,8 +46,9 @@ public class ContactTests : IDisposable
         for (var frame = 1; frame <= 100; frame++)
         {
             var target = new Vector3(0, 0, frame * 0.1f);
-            if (mover == Mover.KinematicTransform) runner.Transform.Position = target;
-            else if (mover == Mover.KinematicMovePosition) rb.MovePosition(target);
+            if (mover == Mover.KinematicTransform || (mover == Mover.KinematicMovePositionAfterAWhile && frame <= 20))
+                runner.Transform.Position = target;
+            else if (mover != Mover.DynamicVelocity) rb.MovePosition(target);
             _host.Step();
         }
 
