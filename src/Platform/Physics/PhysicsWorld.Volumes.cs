@@ -12,8 +12,8 @@ public sealed partial class PhysicsWorld
     private int _stepCount;
 
     /// <summary>
-    /// How near, beyond its bodies' reach, one step of their motion and the broad phase's reach along it, something must come to a
-    /// <see cref="KinematicVolume"/> for its bodies to take part in the broad phase again.
+    /// How near, beyond its bodies' reach, one step of their motion and the broad phase's reach along it, something must
+    /// come to a <see cref="KinematicVolume"/> for its bodies to take part in the broad phase again.
     /// </summary>
     public const float VolumeMargin = 1f;
 
@@ -57,7 +57,10 @@ public sealed partial class PhysicsWorld
             if (components[i] is Collider { Body.Volume: { } volume } c && c.World == this) volume.LayersDirty = true;
     }
 
-    /// <summary>Gathers a kinematic body into the volume on its parent, if any; the lookup is redone only when the parent or the volumes changed.</summary>
+    /// <summary>
+    /// Gathers a kinematic body into the volume on its parent, if any; the lookup is redone only when the parent or the
+    /// volumes changed.
+    /// </summary>
     private void TrackVolume(Rigidbody rb, float dt)
     {
         var t = rb.BodyTransform;
