@@ -12,15 +12,26 @@ namespace SkyCrowd.Desktop;
 /// </summary>
 internal static class RayConvert
 {
-    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
-
     public static Vector3 Point(Vector3 p) => new(p.X, p.Y, -p.Z);
 
     /// <summary>
     /// A local-to-world matrix of ours (row vectors) as raylib takes it: mirrored on both sides, then transposed, since
     /// raylib keeps its translation where System.Numerics keeps the last row.
     /// </summary>
-    public static Matrix4x4 Transform(in Matrix4x4 localToWorld) => Matrix4x4.Transpose(Mirror * localToWorld * Mirror);
+    public static Matrix4x4 Transform(in Matrix4x4 localToWorld) => Matrix4x4.Transpose(Mirrored(localToWorld));
+
+    /// <summary>A local-to-world matrix of ours mirrored on both sides, still in row-vector form: z rows and columns change sign.</summary>
+    private static Matrix4x4 Mirrored(in Matrix4x4 m)
+    {
+        var r = m;
+        r.M13 = -m.M13;
+        r.M23 = -m.M23;
+        r.M43 = -m.M43;
+        r.M31 = -m.M31;
+        r.M32 = -m.M32;
+        r.M34 = -m.M34;
+        return r;
+    }
 
     public static RlColor Color(Color c)
     {

@@ -69,6 +69,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // The mirror keeps the picture, and with it our clockwise front faces, which OpenGL calls back faces.
         Rlgl.SetCullFace(CullFront);
         DrawBatches(_list.Opaque);
+        DrawImpostors();
         DrawSkinned();
         Rlgl.SetCullFace(CullBack);
         DrawSprites();
@@ -217,6 +218,28 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
             if (batch.Mirrored) Rlgl.EnableBackfaceCulling();
             _stats.Count();
+        }
+    }
+
+    /// <summary>Far figures: each impostor's copies posed into its shared buffers, one draw a buffer.</summary>
+    private void DrawImpostors()
+    {
+        var batches = _list.Impostors;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Mesh.VertexCount > GpuCrowdMesh.MaxVertices) continue;
+            var crowd = _resources.Crowd(batch.Mesh, batch.BoneCount);
+            SetSurface(_single, batch.Material, PColor.White);
+            var rows = batch.Rows.AsSpan(0, batch.Count * batch.BoneCount * 3);
+            for (int first = 0, chunk = 0; first < batch.Count; first += crowd.CopiesPerChunk, chunk++)
+            {
+                var mesh = crowd.Pose(chunk, rows, first, Math.Min(crowd.CopiesPerChunk, batch.Count - first));
+                Raylib.DrawMesh(mesh, _single.Material, Matrix4x4.Identity);
+                _stats.Count();
+            }
+            _stats.CountInstances(batch.Count);
+            _stats.CountTriangles((long)batch.Mesh.TriangleCount * batch.Count);
         }
     }
 

@@ -5,7 +5,8 @@ namespace SkyCrowd.Desktop;
 
 /// <summary>
 /// What one camera sees, gathered by a walk over the active scene: meshes grouped by mesh and material (each group one
-/// instanced draw), skinned meshes, sprites and world texts. Everything is reused from frame to frame.
+/// instanced draw), far figures as their impostors (each impostor one instanced draw), skinned meshes, sprites and world
+/// texts. Everything is reused from frame to frame.
 /// </summary>
 internal sealed class WorldDrawList
 {
@@ -14,6 +15,8 @@ internal sealed class WorldDrawList
     private readonly Dictionary<(Platform.Mesh, Platform.Material), MeshBatch> _batches = new();
     private readonly List<MeshBatch> _opaque = new();
     private readonly List<MeshBatch> _transparent = new();
+    private readonly Dictionary<(Platform.Mesh, Platform.Material), ImpostorBatch> _impostorBatches = new();
+    private readonly List<ImpostorBatch> _impostors = new();
     private readonly List<SkinnedMeshRenderer> _skinned = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<TextMesh> _texts = new();
@@ -25,8 +28,12 @@ internal sealed class WorldDrawList
     private Platform.Material _fallback = null!;
     private long _pass;
 
+    /// <summary>The impostor drawn (or culled whole) for the figure being walked, whose parts are then not drawn themselves.</summary>
+    private Impostor? _standIn;
+
     public IReadOnlyList<MeshBatch> Opaque => _opaque;
     public IReadOnlyList<MeshBatch> Transparent => _transparent;
+    public IReadOnlyList<ImpostorBatch> Impostors => _impostors;
     public IReadOnlyList<SkinnedMeshRenderer> Skinned => _skinned;
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
     public IReadOnlyList<TextMesh> Texts => _texts;
@@ -35,6 +42,8 @@ internal sealed class WorldDrawList
     {
         _opaque.Clear();
         _transparent.Clear();
+        _impostors.Clear();
+        _standIn = null;
         _skinned.Clear();
         _sprites.Clear();
         _texts.Clear();
@@ -56,6 +65,7 @@ internal sealed class WorldDrawList
     private void Walk(SceneObject obj)
     {
         if (!obj.ActiveSelf || !obj.IsAlive) return;
+        var outer = _standIn;
         if ((_mask & (1 << obj.Layer)) != 0)
         {
             var components = obj.Components;
@@ -63,7 +73,10 @@ internal sealed class WorldDrawList
             {
                 switch (components[i])
                 {
-                    case MeshRenderer { Enabled: true } renderer:
+                    case Impostor { Enabled: true, Levels.Count: > 0 } impostor:
+                        AddImpostor(impostor);
+                        break;
+                    case MeshRenderer { Enabled: true } renderer when !StandsIn(renderer):
                         AddMesh(renderer);
                         break;
                     case SkinnedMeshRenderer { Enabled: true, SharedMesh: not null } skinned when Camera.InClipVolume(skinned.Bounds, _toClip):
@@ -80,6 +93,39 @@ internal sealed class WorldDrawList
         }
         var transform = obj.Transform;
         for (var i = 0; i < transform.ChildCount; i++) Walk(transform.GetChild(i).SceneObject);
+        _standIn = outer;
+    }
+
+    private bool StandsIn(MeshRenderer renderer) => _standIn != null && Array.IndexOf(_standIn.Parts, renderer) >= 0;
+
+    /// <summary>
+    /// A figure small on screen becomes one copy of its impostor, posed by its parts; one out of view is dropped whole.
+    /// Either way its parts are skipped below. A near figure in view leaves its parts to be drawn one by one.
+    /// </summary>
+    private void AddImpostor(Impostor impostor)
+    {
+        var bounds = impostor.Bounds;
+        var seen = Camera.InClipVolume(bounds, _toClip);
+        var levels = impostor.Levels;
+        var height = seen ? ScreenHeight(bounds) : 0f;
+        if (height >= levels[0].ScreenHeight) return;
+        _standIn = impostor;
+        if (!seen) return;
+        var level = 0;
+        while (level + 1 < levels.Count && height < levels[level + 1].ScreenHeight) level++;
+        var mesh = levels[level].Mesh;
+        var material = impostor.Material ?? _fallback;
+        var parts = impostor.Parts;
+        var key = (mesh, material);
+        if (!_impostorBatches.TryGetValue(key, out var batch))
+            _impostorBatches.Add(key, batch = new ImpostorBatch(mesh, material, parts.Length));
+        if (batch.LastUsed != _pass)
+        {
+            batch.Clear();
+            batch.LastUsed = _pass;
+            _impostors.Add(batch);
+        }
+        batch.Add(parts);
     }
 
     private void AddMesh(MeshRenderer renderer)
@@ -89,7 +135,8 @@ internal sealed class WorldDrawList
         var toWorld = renderer.Transform.LocalToWorldMatrix;
         var bounds = renderer.Bounds;
         if (!Camera.InClipVolume(bounds, _toClip)) return;
-        if (mesh.Lod is { VertexCount: > 0 } lod && ScreenHeight(bounds) < mesh.LodScreenHeight) mesh = lod;
+        var height = mesh.Lod is { VertexCount: > 0 } ? ScreenHeight(bounds) : 0f;
+        while (mesh.Lod is { VertexCount: > 0 } lod && height < mesh.LodScreenHeight) mesh = lod;
         var material = renderer.SharedMaterial ?? _fallback;
         var key = (mesh, material);
         if (!_batches.TryGetValue(key, out var batch)) _batches.Add(key, batch = new MeshBatch(mesh, material));
@@ -110,12 +157,16 @@ internal sealed class WorldDrawList
         return bounds.Size.Length() * _projectionY / (2f * MathF.Max(w, 1e-4f));
     }
 
-        /// <summary>Forgets groups whose mesh or material nobody drew for a while, so they can be collected.</summary>
+    /// <summary>Forgets groups whose mesh or material nobody drew for a while, so they can be collected.</summary>
     private void Sweep()
     {
         _stale.Clear();
         foreach (var (key, batch) in _batches)
             if (_pass - batch.LastUsed > UnusedPasses) _stale.Add(key);
         foreach (var key in _stale) _batches.Remove(key);
+        _stale.Clear();
+        foreach (var (key, batch) in _impostorBatches)
+            if (_pass - batch.LastUsed > UnusedPasses) _stale.Add(key);
+        foreach (var key in _stale) _impostorBatches.Remove(key);
     }
 }

@@ -63,6 +63,11 @@ public static class FollowerModel
         root.AddComponent<Animator>().Controller = Animations();
         root.AddComponent<AnimController>();
 
+        // Far followers are drawn as one merged copy each, posed by the parts: a crowd of thousands is otherwise seven
+        // copies per follower for the renderer to go through.
+        root.AddComponent<Impostor>().Merge(new[] { pelvis, chest, head, armL, armR, legL, legR }
+            .Select(part => part.SceneObject.GetComponent<MeshRenderer>()!).ToArray());
+
         var ragdoll = root.AddComponent<RagdollController>();
         ragdoll._parts = new Transform?[] { pelvis, chest, head, armL, armR, legL, legR };
         ragdoll._limbEnds = new[] { LimbEnd(ArmLength), LimbEnd(ArmLength), LimbEnd(LegLength), LimbEnd(LegLength) };

@@ -77,6 +77,7 @@ public class RagdollController : Script
     public void InitRagdoll()
     {
         if (_animator != null) _animator.Enabled = true;
+        SetImpostor(true);
         foreach (var body in _rigidbodies) body.IsKinematic = true;
         for (var i = 1; i < _colliders.Length; i++) _colliders[i].Enabled = false;
     }
@@ -88,6 +89,7 @@ public class RagdollController : Script
         if (_baseCollider != null) _baseCollider.Enabled = false;
         if (_baseRigidbody != null) _baseRigidbody.IsKinematic = true;
         if (_animator != null) _animator.Enabled = false;
+        SetImpostor(false);
 
         var force = _headForce * _rigidbodiesForceDirection;
         for (var i = 0; i < _rigidbodies.Length; i++)
@@ -104,6 +106,15 @@ public class RagdollController : Script
 
     /// <summary>Where the ragdoll lies: its first part once built, the character's own place before.</summary>
     public Vector3 Centre => _rigidbodies.Length > 0 ? _rigidbodies[0].Transform.Position : Transform.Position;
+
+    /// <summary>
+    /// A ragdoll's parts move away from the object they hang under, out of the reach an impostor is sized for: its parts
+    /// are drawn one by one while it lies.
+    /// </summary>
+    private void SetImpostor(bool on)
+    {
+        if (GetComponent<Impostor>() is { } impostor) impostor.Enabled = on;
+    }
 
     /// <summary>Stops simulating the ragdoll: it keeps the pose it has, and its parts leave the physics world.</summary>
     public void FreezeRagdoll()

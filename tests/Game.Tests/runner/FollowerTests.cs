@@ -197,6 +197,24 @@ public class FollowerTests
     }
 
     [Fact]
+    public void AKnockedOutFollowerIsDrawnPartByPartWhileTheCrowdInFormationKeepsItsImpostor()
+    {
+        using var f = new CrowdFixture(model: true);
+        f.Start(4);
+        var victim = f.At(1, 1);
+        f.Formation.RemoveValueDictionary(1, 1);
+        f.Host.Step();
+
+        Assert.False(victim.GetComponent<Impostor>()!.Enabled);
+        Assert.All(f.Formation.followersList, x =>
+        {
+            var impostor = x.GetComponent<Impostor>()!;
+            Assert.True(impostor.Enabled);
+            Assert.Equal(x.ragdollController!._parts.Select(p => p!.GetComponent<MeshRenderer>()), impostor.Parts);
+        });
+    }
+
+    [Fact]
     public void LosingTheLastFollowerFailsTheLevelTwoSecondsLater()
     {
         using var f = new CrowdFixture(model: true);
