@@ -50,6 +50,9 @@ internal sealed unsafe class GpuMesh : IGpuResource
         _mesh.AllocNormals();
         _mesh.AllocTexCoords();
         if (source.Colors.Length == vertices.Length) _mesh.AllocColors();
+        var weights = source.BoneWeights;
+        // An impostor's vertices name their part here, for the program that poses them on the device.
+        if (weights.Length == vertices.Length) _mesh.AllocTexCoords2();
         if (indexed)
         {
             _mesh.AllocIndices();
@@ -64,6 +67,11 @@ internal sealed unsafe class GpuMesh : IGpuResource
             var t = v < uv.Length ? uv[v] : Vector2.Zero;
             _mesh.TexCoords[i * 2] = t.X;
             _mesh.TexCoords[i * 2 + 1] = t.Y;
+            if (_mesh.TexCoords2 != null)
+            {
+                _mesh.TexCoords2[i * 2] = weights[v].BoneIndex0;
+                _mesh.TexCoords2[i * 2 + 1] = 0f;
+            }
             if (_mesh.Colors == null) continue;
             var (r, g, b, a) = colors[v].ToBytes();
             _mesh.Colors[i * 4] = r;

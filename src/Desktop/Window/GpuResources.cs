@@ -13,7 +13,6 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private readonly Dictionary<Platform.Mesh, GpuMesh> _meshes = new();
     private readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new();
-    private readonly Dictionary<Platform.Mesh, GpuCrowdMesh> _crowds = new();
     private readonly Dictionary<Platform.Texture2D, GpuTexture> _textures = new();
     private readonly Dictionary<Platform.RenderTexture, GpuTarget> _targets = new();
     private readonly List<object> _stale = new();
@@ -34,14 +33,6 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (!_skinned.TryGetValue(renderer, out var gpu)) _skinned.Add(renderer, gpu = new GpuMesh(dynamic: true));
         gpu.Sync(mesh);
-        gpu.LastUsed = Frame;
-        return gpu;
-    }
-
-    /// <summary>The shared buffers the far copies of an impostor mesh are posed into.</summary>
-    public GpuCrowdMesh Crowd(Platform.Mesh mesh, int boneCount)
-    {
-        if (!_crowds.TryGetValue(mesh, out var gpu)) _crowds.Add(mesh, gpu = new GpuCrowdMesh(mesh, boneCount));
         gpu.LastUsed = Frame;
         return gpu;
     }
@@ -107,7 +98,6 @@ internal sealed unsafe class GpuResources : IDisposable
         if (Frame % 120 != 0) return;
         Collect(_meshes);
         Collect(_skinned);
-        Collect(_crowds);
         Collect(_textures);
         Collect(_targets);
     }
@@ -129,12 +119,10 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         foreach (var m in _meshes.Values) m.Dispose();
         foreach (var m in _skinned.Values) m.Dispose();
-        foreach (var m in _crowds.Values) m.Dispose();
         foreach (var t in _textures.Values) t.Dispose();
         foreach (var t in _targets.Values) t.Dispose();
         _meshes.Clear();
         _skinned.Clear();
-        _crowds.Clear();
         _textures.Clear();
         _targets.Clear();
         if (_particle.Id != 0) Raylib.UnloadTexture(_particle);

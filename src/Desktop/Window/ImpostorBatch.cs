@@ -3,8 +3,8 @@ using System.Numerics;
 namespace SkyCrowd.Desktop;
 
 /// <summary>
-/// Every far figure drawn through one impostor mesh and material: one instanced draw, each copy posed by its parts'
-/// matrices, laid out copy after copy (three rows of each part's affine matrix) as the impostor program takes them.
+/// Every far figure drawn through one impostor mesh and material: each copy's part matrices, copy after copy (three rows
+/// of each part's affine matrix), as the impostor program takes them. Kept and written over from frame to frame.
 /// </summary>
 internal sealed class ImpostorBatch
 {

@@ -6,7 +6,8 @@ namespace SkyCrowd.Desktop;
 /// <summary>
 /// Our one lighting program: a directional light and ambient light over the material colour, texture and vertex colour,
 /// with an unlit switch for the unlit, sprite and particle shaders. The instanced variant reads each copy's transform
-/// from the <c>instanceTransform</c> attribute, which raylib's instanced drawing feeds.
+/// from the <c>instanceTransform</c> attribute, which raylib's instanced drawing feeds; the impostor variant poses each
+/// vertex by its part's matrix, taken from uniform rows.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -81,13 +82,53 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    /// <summary>Part rows the impostor program holds per draw: well inside what OpenGL 3.3 desktop devices give a vertex program.</summary>
+    public const int ImpostorRows = 2048;
+
+    /// <summary>
+    /// A far figure: each vertex follows its part, whose matrix the vertex's second texture coordinate picks out of the
+    /// copy's rows of <c>parts</c> (three rows of the affine matrix per part). Uniform rows rather than a texture: the
+    /// software renderer reads a texture in a vertex program several times slower.
+    /// </summary>
+    private static readonly string ImpostorVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform int partCount;
+        uniform vec4 parts[{{ImpostorRows}}];
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            int row = (gl_InstanceID * partCount + int(vertexTexCoord2.x + 0.5)) * 3;
+            vec4 x = parts[row], y = parts[row + 1], z = parts[row + 2];
+            vec4 p = vec4(vertexPosition, 1.0);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = vec3(dot(x.xyz, vertexNormal), dot(y.xyz, vertexNormal), dot(z.xyz, vertexNormal));
+            gl_Position = mvp * vec4(dot(x, p), dot(y, p), dot(z, p), 1.0);
+        }
+        """;
+
+    private readonly int _parts, _partCount;
     private readonly int _lightDir, _lightColor, _ambient, _emission, _unlit, _corners, _topLeft, _topRight, _bottomLeft, _bottomRight;
     private Material _material;
 
-    public LitShader(bool instanced)
+    public LitShader(bool instanced) : this(instanced ? InstancedVertex : SingleVertex)
     {
-        var shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : SingleVertex, Fragment);
-        if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+    }
+
+    private LitShader(string vertex)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, Fragment);
+        if (vertex == InstancedVertex) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        _parts = Raylib.GetShaderLocation(shader, "parts");
+        _partCount = Raylib.GetShaderLocation(shader, "partCount");
         _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(shader, "ambient");
@@ -103,7 +144,42 @@ internal sealed unsafe class LitShader : IDisposable
         Shader = shader;
     }
 
+    /// <summary>The program for far figures drawn through <see cref="DrawImpostors"/>.</summary>
+    public static LitShader ForImpostors() => new(ImpostorVertex);
+
     public Shader Shader { get; }
+
+    /// <summary>Whether this is a built impostor program: a device that cannot hold its rows gets raylib's default one.</summary>
+    public bool DrawsImpostors => _parts >= 0;
+
+    /// <summary>
+    /// Draws <paramref name="copies"/> copies of <paramref name="mesh"/> with the current surface, each posed by its
+    /// <paramref name="partCount"/> parts' rows in <paramref name="rows"/> (at most <see cref="ImpostorRows"/>), in one
+    /// instanced draw straight through rlgl: no buffer is made per draw.
+    /// </summary>
+    public void DrawImpostors(in Raylib_cs.Mesh mesh, ReadOnlySpan<Vector4> rows, int partCount, int copies)
+    {
+        var locs = Shader.Locs;
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        var albedo = _material.Maps[(int)MaterialMapIndex.Albedo];
+        var color = new Vector4(albedo.Color.R, albedo.Color.G, albedo.Color.B, albedo.Color.A) / 255f;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &color, (int)ShaderUniformDataType.Vec4, 1);
+        var slot = 0;
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(albedo.Texture.Id);
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(_partCount, &partCount, (int)ShaderUniformDataType.Int, 1);
+        fixed (Vector4* data = rows) Rlgl.SetUniform(_parts, data, (int)ShaderUniformDataType.Vec4, rows.Length);
+        if (Rlgl.EnableVertexArray(mesh.VaoId))
+        {
+            if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, copies);
+            else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, copies);
+            Rlgl.DisableVertexArray();
+        }
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
 
     /// <summary>The material raylib draws with; its diffuse map carries the colour and texture of the current draw.</summary>
     public ref Material Material => ref _material;

@@ -22,8 +22,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly UiFont _font;
     private readonly LitShader _single = new(instanced: false);
     private readonly LitShader _instanced = new(instanced: true);
+    private readonly LitShader _impostor = LitShader.ForImpostors();
     private readonly AlphaCutShader _alphaCut = new();
-    private readonly WorldDrawList _list = new();
+    private readonly WorldDrawList _list;
     private readonly SpriteCompositor _compositor = new();
     private readonly Utf8Text _utf8 = new();
     private Particle[] _particles = new Particle[256];
@@ -36,6 +37,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _resources = resources;
         _stats = stats;
         _font = font;
+        _list = new WorldDrawList { UsesImpostors = _impostor.DrawsImpostors };
     }
 
     public void DrawCamera(Platform.Camera camera, GraphicsDevice graphics)
@@ -193,6 +195,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var amb = new Vector3(ambient.r, ambient.g, ambient.b);
         _single.SetLight(direction, color, amb);
         _instanced.SetLight(direction, color, amb);
+        _impostor.SetLight(direction, color, amb);
     }
 
     private void DrawBatches(IReadOnlyList<MeshBatch> batches)
@@ -221,21 +224,22 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>Far figures: each impostor's copies posed into its shared buffers, one draw a buffer.</summary>
+    /// <summary>Far figures: instanced draws of each impostor, as many copies a draw as the program's rows hold.</summary>
     private void DrawImpostors()
     {
         var batches = _list.Impostors;
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            if (batch.Mesh.VertexCount > GpuCrowdMesh.MaxVertices) continue;
-            var crowd = _resources.Crowd(batch.Mesh, batch.BoneCount);
-            SetSurface(_single, batch.Material, PColor.White);
-            var rows = batch.Rows.AsSpan(0, batch.Count * batch.BoneCount * 3);
-            for (int first = 0, chunk = 0; first < batch.Count; first += crowd.CopiesPerChunk, chunk++)
+            var gpu = _resources.Mesh(batch.Mesh);
+            if (gpu.IsEmpty) continue;
+            SetSurface(_impostor, batch.Material, PColor.White);
+            var perCopy = 3 * batch.BoneCount;
+            var perDraw = LitShader.ImpostorRows / perCopy;
+            for (var first = 0; first < batch.Count; first += perDraw)
             {
-                var mesh = crowd.Pose(chunk, rows, first, Math.Min(crowd.CopiesPerChunk, batch.Count - first));
-                Raylib.DrawMesh(mesh, _single.Material, Matrix4x4.Identity);
+                var copies = Math.Min(perDraw, batch.Count - first);
+                _impostor.DrawImpostors(gpu.Mesh, batch.Rows.AsSpan(first * perCopy, copies * perCopy), batch.BoneCount, copies);
                 _stats.Count();
             }
             _stats.CountInstances(batch.Count);
@@ -430,6 +434,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         _single.Dispose();
         _instanced.Dispose();
+        _impostor.Dispose();
         _alphaCut.Dispose();
     }
 }

@@ -5,8 +5,8 @@ namespace SkyCrowd.Desktop;
 
 /// <summary>
 /// What one camera sees, gathered by a walk over the active scene: meshes grouped by mesh and material (each group one
-/// instanced draw), far figures as their impostors (each impostor one instanced draw), skinned meshes, sprites and world
-/// texts. Everything is reused from frame to frame.
+/// instanced draw), far figures as copies of their impostors (instanced draws posed by each copy's part matrices), skinned
+/// meshes, sprites and world texts. Everything is reused from frame to frame.
 /// </summary>
 internal sealed class WorldDrawList
 {
@@ -34,6 +34,9 @@ internal sealed class WorldDrawList
     public IReadOnlyList<MeshBatch> Opaque => _opaque;
     public IReadOnlyList<MeshBatch> Transparent => _transparent;
     public IReadOnlyList<ImpostorBatch> Impostors => _impostors;
+
+    /// <summary>Whether far figures become their impostors; without the device program for them their parts are drawn.</summary>
+    public bool UsesImpostors { get; init; } = true;
     public IReadOnlyList<SkinnedMeshRenderer> Skinned => _skinned;
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
     public IReadOnlyList<TextMesh> Texts => _texts;
@@ -73,7 +76,7 @@ internal sealed class WorldDrawList
             {
                 switch (components[i])
                 {
-                    case Impostor { Enabled: true, Levels.Count: > 0 } impostor:
+                    case Impostor { Enabled: true, Levels.Count: > 0 } impostor when UsesImpostors:
                         AddImpostor(impostor);
                         break;
                     case MeshRenderer { Enabled: true } renderer when !StandsIn(renderer):

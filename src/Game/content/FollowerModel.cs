@@ -24,9 +24,23 @@ public static class FollowerModel
     /// Round parts with as few faces as still read round at a follower's size on screen, each with a coarser stand-in for
     /// far followers: a crowd of thousands is millions of triangles otherwise.
     /// </summary>
-    private static readonly (Mesh Near, Mesh? Far) HeadShapes = (PrimitiveMesh.Sphere(12, 8), PrimitiveMesh.Sphere(8, 4));
+    private static readonly Mesh[] HeadShapes =
+        { PrimitiveMesh.Sphere(12, 8), PrimitiveMesh.Sphere(8, 4), Shaped(PrimitiveMesh.Corners(), new Vector3(RoundCorners), Vector3.Zero, Quaternion.Identity) };
 
-    private static readonly (Mesh Near, Mesh? Far) LimbShapes = (PrimitiveMesh.Capsule(8, 4), PrimitiveMesh.Capsule(4, 2));
+    private static readonly Mesh[] LimbShapes =
+    {
+        PrimitiveMesh.Capsule(8, 4), PrimitiveMesh.Capsule(4, 2),
+        Shaped(PrimitiveMesh.Corners(), new Vector3(RoundCorners, 2f, RoundCorners), Vector3.Zero, Quaternion.Identity),
+    };
+
+    /// <summary>How wide the corners standing in for a round part are, for the part to cover about as much of the screen.</summary>
+    private const float RoundCorners = 0.7f;
+
+    /// <summary>
+    /// Screen height below which a part's stand-in gives way to eight corners, the follower then about 30 pixels tall in
+    /// a phone-sized window: the software renderer's cost follows vertices, and that far off a part is a few pixels.
+    /// </summary>
+    private const float FarScreenHeight = 0.015f;
 
     /// <summary>Half the width of the follower's own box: neighbours one unit apart never touch.</summary>
     public const float HalfWidth = 0.3f;
@@ -45,9 +59,11 @@ public static class FollowerModel
         var trousers = ContentShapes.Solid("Follower trousers", new Color(0.15f, 0.17f, 0.3f));
 
         var cube = graphics.GetPrimitiveMesh(PrimitiveType.Cube);
-        var pelvis = Part("Pelvis", root.Transform, new Vector3(0f, 0.55f, 0f), (cube, null),
+        // A box keeps its shape up to its far stand-in, so its chain is as long as the round parts'.
+        Mesh[] box = [cube, cube, PrimitiveMesh.Corners()];
+        var pelvis = Part("Pelvis", root.Transform, new Vector3(0f, 0.55f, 0f), box,
             new Vector3(0.36f, 0.2f, 0.22f), new Vector3(0f, 0.05f, 0f), trousers);
-        var chest = Part("Chest", pelvis, new Vector3(0f, 0.15f, 0f), (cube, null),
+        var chest = Part("Chest", pelvis, new Vector3(0f, 0.15f, 0f), box,
             new Vector3(0.4f, 0.38f, 0.24f), new Vector3(0f, 0.19f, 0f), shirt);
         var head = Part("Head", chest, new Vector3(0f, 0.42f, 0f), HeadShapes,
             new Vector3(0.3f), new Vector3(0f, 0.15f, 0f), HeadMaterial(skin));
@@ -215,13 +231,19 @@ public static class FollowerModel
         return splat;
     }
 
-    private static Transform Part(string name, Transform parent, Vector3 localPosition, (Mesh Near, Mesh? Far) shapes,
+    /// <summary>A part drawn as the first of <paramref name="shapes"/> and, farther off, as each of the others in turn.</summary>
+    private static Transform Part(string name, Transform parent, Vector3 localPosition, Mesh[] shapes,
         Vector3 size, Vector3 offset, Material material)
     {
         var part = SceneObject.CreateChild(name, parent);
         part.Transform.LocalPosition = localPosition;
-        var mesh = Shaped(shapes.Near, size, offset, Quaternion.Identity);
-        if (shapes.Far != null) mesh.Lod = Shaped(shapes.Far, size, offset, Quaternion.Identity);
+        var mesh = Shaped(shapes[0], size, offset, Quaternion.Identity);
+        var link = mesh;
+        for (var i = 1; i < shapes.Length; i++)
+        {
+            if (i > 1) link.LodScreenHeight = FarScreenHeight;
+            link = link.Lod = Shaped(shapes[i], size, offset, Quaternion.Identity);
+        }
         part.AddComponent<MeshFilter>().SharedMesh = mesh;
         part.AddComponent<MeshRenderer>().SharedMaterial = material;
         return part.Transform;

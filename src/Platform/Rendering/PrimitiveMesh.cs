@@ -51,6 +51,30 @@ public static class PrimitiveMesh
     /// <summary>The capsule of height 2 and radius 0.5 with about <paramref name="segments"/> around and <paramref name="rings"/> over its two caps, rounded as for <see cref="Sphere"/>.</summary>
     public static Mesh Capsule(int segments, int rings) => RoundShape("Capsule", 0.5f, AroundCount(segments), PoleCount(rings));
 
+    /// <summary>
+    /// The cube of size 1 on its eight corners alone, each corner's normal pointing out through it: the fewest vertices a
+    /// solid can have and still be lit from every side, for stand-ins a few pixels across.
+    /// </summary>
+    public static Mesh Corners()
+    {
+        var b = new MeshBuilder();
+        for (var i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+            b.Add(p, Vector3.Normalize(p), new Vector2(0.5f, 0.5f));
+        }
+        // The six faces by their corner indices, each turned so that its face normal points out of the cube.
+        int[][] faces = [[0, 1, 3, 2], [4, 6, 7, 5], [0, 4, 5, 1], [2, 3, 7, 6], [0, 2, 6, 4], [1, 5, 7, 3]];
+        foreach (var face in faces)
+        {
+            var corner = (int k) => new Vector3((face[k] & 1) == 0 ? -0.5f : 0.5f, (face[k] & 2) == 0 ? -0.5f : 0.5f, (face[k] & 4) == 0 ? -0.5f : 0.5f);
+            var outward = Vector3.Dot(Vector3.Cross(corner(1) - corner(0), corner(2) - corner(0)), corner(0) + corner(2)) > 0f;
+            if (outward) b.Quad(face[0], face[1], face[2], face[3]);
+            else b.Quad(face[3], face[2], face[1], face[0]);
+        }
+        return b.ToMesh("Corners");
+    }
+
     private static int AroundCount(int segments) => Math.Max((segments + 3) / 4 * 4, 4);
 
     private static int PoleCount(int rings) => Math.Max(rings + (rings & 1), 2);

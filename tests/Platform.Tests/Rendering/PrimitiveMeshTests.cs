@@ -61,6 +61,20 @@ public class PrimitiveMeshTests : IDisposable
         AssertFacesOut(mesh, name, closed: true);
     }
 
+    [Fact]
+    public void TheCubeOnItsCornersHasTheCubesSizeOnEightVerticesWithFacesPointingOut()
+    {
+        var mesh = PrimitiveMesh.Corners();
+        var cube = PrimitiveMesh.Create(PrimitiveType.Cube);
+
+        Assert.Equal(8, mesh.VertexCount);
+        Assert.Equal(12, mesh.TriangleCount);
+        AssertClose(cube.Bounds.Center, mesh.Bounds.Center);
+        AssertClose(cube.Bounds.Size, mesh.Bounds.Size);
+        Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        AssertFacesOut(mesh, "corners", closed: true);
+    }
+
     private static void AssertFacesOut(Mesh mesh, string name, bool closed)
     {
         var v = mesh.Vertices;
