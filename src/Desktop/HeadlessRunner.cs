@@ -8,13 +8,16 @@ namespace SkyCrowd.Desktop;
 /// frames, then the quit hooks; the stored settings are closed before the report is returned. Every level played is
 /// recorded; with autoplay the bot plays them. The developer commands asked for run once the start scene is awake, before
 /// the first frame. A stop signal ends the run after the frame it arrives in, as if the frames had run out;
-/// a replay runs the frames it recorded.
+/// a replay runs the frames it recorded. A frame whose routine waits on the network waits for the answer, so the run
+/// repeats however fast the machine is.
 /// </summary>
 internal static class HeadlessRunner
 {
     public static RunReport Run(RunOptions options, StopSignals stop)
     {
-        using var session = GameSession.Start(options.OpenHost(new FixedClock()), options.Session);
+        var opened = options.OpenHost(new FixedClock());
+        opened.WaitsForOutsideWork = true;
+        using var session = GameSession.Start(opened, options.Session);
         var host = session.Host;
         foreach (var command in options.Commands) session.RunCommand(command);
         var frames = session.Replayer?.Frames ?? options.Frames;

@@ -93,6 +93,14 @@ public sealed class GameHost : IDisposable
     /// <see cref="HostDeviceClock.DefaultStart"/>, so runs on a fixed clock repeat. Tests may put another in place.
     /// </summary>
     public DeviceClock DeviceClock { get; set; }
+
+    /// <summary>
+    /// Set for runs that must repeat frame for frame, such as the headless run: a routine waiting on work outside the
+    /// frame loop (a web request) holds its frame until that work is over, so the frame it resumes at does not depend on
+    /// the machine's speed. Off by default: the window and in-process games go on drawing frames meanwhile.
+    /// </summary>
+    public bool WaitsForOutsideWork { get; set; }
+
     public GameTime Time { get; }
     public Scene Scene { get; }
     public InputState Input { get; }

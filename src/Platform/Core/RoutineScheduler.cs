@@ -58,11 +58,14 @@ internal sealed class RoutineScheduler
     {
         var phaseTick = ++_tick;
         var now = _scene.Host?.Time.TimeAsDouble ?? 0;
+        var settle = phase == RoutineWaitKind.NextFrame && _scene.Host is { WaitsForOutsideWork: true };
         var n = _routines.Count;
         for (var i = 0; i < n; i++)
         {
             var r = _routines[i];
-            if (!r.IsRunning || r.RequestTick >= phaseTick || !Due(r, phase, now)) continue;
+            if (!r.IsRunning || r.RequestTick >= phaseTick) continue;
+            if (settle && r.Kind == RoutineWaitKind.Custom) r.Custom!.SettleOutsideWork();
+            if (!Due(r, phase, now)) continue;
             Advance(r);
         }
         if (_finished > 32 && _finished > _routines.Count / 4)

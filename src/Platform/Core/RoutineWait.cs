@@ -7,4 +7,9 @@ public abstract class RoutineWait
 {
     /// <summary>True while the routine that yielded this wait must stay suspended.</summary>
     public abstract bool KeepWaiting { get; }
+
+    /// <summary>Blocks until the work outside the frame loop that this wait stands for is over; see <see cref="GameHost.WaitsForOutsideWork"/>.</summary>
+    internal virtual void SettleOutsideWork()
+    {
+    }
 }

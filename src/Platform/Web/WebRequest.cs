@@ -85,6 +85,9 @@ public sealed class WebRequest : RoutineWait, IDisposable
         return new WebRequest(url, timeout);
     }
 
+    /// <summary>Blocks until the request has finished; it ends by its own timeout at the latest.</summary>
+    internal override void SettleOutsideWork() => ((IAsyncResult)_task).AsyncWaitHandle.WaitOne();
+
     /// <summary>Cancels a request still running; it then finishes with an error.</summary>
     public void Dispose()
     {

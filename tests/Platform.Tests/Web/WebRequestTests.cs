@@ -1,3 +1,4 @@
+using System.Collections;
 namespace SkyCrowd.Platform.Tests;
 
 public sealed class WebRequestTests
@@ -115,6 +116,36 @@ public sealed class WebRequestTests
         finally
         {
             Network.Override = null;
+        }
+    }
+
+    public static TheoryData<string?> Replies => new()
+    {
+        "HTTP/1.1 200 OK\nContent-Length: 2\nConnection: close\n\nok",
+        null,
+    };
+
+    [Theory]
+    [MemberData(nameof(Replies))]
+    public void AHostThatWaitsForOutsideWorkResumesTheRoutineOnTheNextFrameWhateverTheAnswerTakes(string? reply)
+    {
+        using var server = new LocalHttpServer(reply);
+        using var host = new GameHost(new FixedClock()) { RethrowScriptErrors = true, WaitsForOutsideWork = true };
+        var resumedAt = -1;
+        new SceneObject("asker").AddComponent<HookRecorder>().StartRoutine(Ask());
+
+        host.Step();
+
+        // A silent server holds the frame for the request's whole timeout, not a frame more.
+        Assert.Equal(0, resumedAt);
+
+        IEnumerator Ask()
+        {
+            using var request = WebRequest.Get(server.Url, TimeSpan.FromSeconds(0.3));
+            yield return request;
+            Assert.False(request.KeepWaiting);
+            Assert.Equal(reply != null, request.IsSuccess);
+            resumedAt = Time.FrameCount;
         }
     }
 
