@@ -10,7 +10,8 @@ public sealed class AnimationClip
     private readonly List<CurveBinding> _curves = new();
     private float _explicitLength = -1f;
     private float _measuredLength;
-    private int _measuredStamp = -1;
+    private int _measuredEdits = -1;
+    private int _measuredVersion = -1;
     private WrapMode _wrapMode;
     private int _version;
 
@@ -40,11 +41,12 @@ public sealed class AnimationClip
         get
         {
             if (_explicitLength >= 0f) return _explicitLength;
-            var stamp = _curves.Count;
-            for (var i = 0; i < _curves.Count; i++) stamp = stamp * 31 + _curves[i].Curve.Version;
-            if (stamp != _measuredStamp)
+            // Read every frame by every animator playing the clip: measured again only after some curve was edited.
+            var edits = AnimationCurve.Edits;
+            if (edits != _measuredEdits || _version != _measuredVersion)
             {
-                _measuredStamp = stamp;
+                _measuredEdits = edits;
+                _measuredVersion = _version;
                 _measuredLength = 0f;
                 for (var i = 0; i < _curves.Count; i++) _measuredLength = MathF.Max(_measuredLength, _curves[i].Curve.EndTime);
             }

@@ -11,6 +11,7 @@ public sealed class AnimationCurve
     private WrapMode _preWrapMode = WrapMode.Clamp;
     private WrapMode _postWrapMode = WrapMode.Clamp;
     private int _version;
+    private static int s_edits;
 
     public AnimationCurve() { }
 
@@ -50,7 +51,7 @@ public sealed class AnimationCurve
         {
             _keys.Clear();
             foreach (var k in value) AddKey(k);
-            _version++;
+            Touch();
         }
     }
 
@@ -60,13 +61,13 @@ public sealed class AnimationCurve
     public WrapMode PreWrapMode
     {
         get => _preWrapMode;
-        set { _preWrapMode = value; _version++; }
+        set { _preWrapMode = value; Touch(); }
     }
 
     public WrapMode PostWrapMode
     {
         get => _postWrapMode;
-        set { _postWrapMode = value; _version++; }
+        set { _postWrapMode = value; Touch(); }
     }
 
     /// <summary>Time of the last key, 0 without keys.</summary>
@@ -74,6 +75,15 @@ public sealed class AnimationCurve
 
     /// <summary>Grows with every edit, so owners can tell when to measure again.</summary>
     internal int Version => _version;
+
+    /// <summary>Grows with every edit of any curve: a clip whose curves' lengths were measured since needs no look at them.</summary>
+    internal static int Edits => Volatile.Read(ref s_edits);
+
+    private void Touch()
+    {
+        _version++;
+        Interlocked.Increment(ref s_edits);
+    }
 
     /// <summary>Adds a key with tangents following the neighbouring keys; returns its index, or -1 if a key already sits at that time.</summary>
     public int AddKey(float time, float value)
@@ -92,7 +102,7 @@ public sealed class AnimationCurve
         while (index < _keys.Count && _keys[index].Time < key.Time) index++;
         if (index < _keys.Count && _keys[index].Time == key.Time) return -1;
         _keys.Insert(index, key);
-        _version++;
+        Touch();
         return index;
     }
 
@@ -113,7 +123,7 @@ public sealed class AnimationCurve
     public void RemoveKey(int index)
     {
         _keys.RemoveAt(index);
-        _version++;
+        Touch();
     }
 
     /// <summary>The value at <paramref name="time"/>.</summary>

@@ -104,8 +104,15 @@ public class AnimationClipTests : IDisposable
     {
         var clip = LampClip();
         Assert.Equal(1f, clip.Length);
-        clip.GetCurve("Bulb", typeof(Glow), "intensity")!.AddKey(1.5f, 3f);
+        var intensity = clip.GetCurve("Bulb", typeof(Glow), "intensity")!;
+        var last = intensity.AddKey(1.5f, 3f);
         Assert.Equal(1.5f, clip.Length);
+        last = intensity.MoveKey(last, new Keyframe(2.5f, 3f));
+        Assert.Equal(2.5f, clip.Length);
+        intensity.RemoveKey(last);
+        Assert.Equal(1f, clip.Length);
+        intensity.Keys = [new Keyframe(0f, 1f), new Keyframe(3f, 2f)];
+        Assert.Equal(3f, clip.Length);
         clip.SetCurve("Bulb", typeof(Glow), "intensity", null);
         Assert.Equal(1f, clip.Length);
         clip.Length = 4f;
