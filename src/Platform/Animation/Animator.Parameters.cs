@@ -117,6 +117,7 @@ public sealed partial class Animator
     private void GrowParameters()
     {
         var count = _controller!.Parameters.Count;
+        _parameterSlots = count;
         if (_floats.Length == count) return;
         var old = _floats.Length;
         Array.Resize(ref _floats, count);

@@ -109,7 +109,7 @@ public sealed partial class Animator
         if (controller == null) return false;
         if (_bound == controller && _stateClips.Length == controller.States.Count)
         {
-            if (_floats.Length != controller.Parameters.Count) GrowParameters();
+            if (_parameterSlots != controller.Parameters.Count) GrowParameters();
             return true;
         }
         Bind(keepState: _bound == controller);

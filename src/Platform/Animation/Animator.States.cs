@@ -200,6 +200,7 @@ public sealed partial class Animator
         _floats = new float[parameters.Count];
         _ints = new int[parameters.Count];
         _bools = new bool[parameters.Count];
+        _parameterSlots = parameters.Count;
         for (var i = 0; i < parameters.Count; i++) SetDefault(i);
         var start = controller.DefaultState;
         _current = start == null ? -1 : controller.IndexOfState(start);

@@ -30,6 +30,8 @@ public sealed partial class Animator : Component, IAnimationStepper
     [NonSerialized] private float[] _floats = Array.Empty<float>();
     [NonSerialized] private int[] _ints = Array.Empty<int>();
     [NonSerialized] private bool[] _bools = Array.Empty<bool>();
+    // The parameter arrays' length, kept here so the per-frame check that they fit the controller reads no array.
+    [NonSerialized] private int _parameterSlots;
     [NonSerialized] private int _current = -1;
     [NonSerialized] private float _currentTime;
     [NonSerialized] private int _next = -1;
