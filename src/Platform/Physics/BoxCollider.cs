@@ -32,9 +32,14 @@ public sealed class BoxCollider : Collider
         return center + Vector3.Transform(Vector3.Clamp(local, -half, half), rotation);
     }
 
-    internal override void CreateShapes(in ShapePose pose, List<RigidBodyShape> into)
+    internal override void CreateShapes(in ShapePose pose, List<RigidBodyShape> into) =>
+        into.Add(Place(pose, ShapeFor(pose), _center, Quaternion.Identity));
+
+    internal override RigidBodyShape? CreatePrimitive(in ShapePose pose, out Vector3 position)
     {
-        var size = Vector3.Max(Vector3.Abs(_size * pose.Scale), new Vector3(MinExtent));
-        into.Add(Place(pose, new BoxShape(size), _center, Quaternion.Identity));
+        position = pose.Apply(_center);
+        return pose.Rotation == Quaternion.Identity ? ShapeFor(pose) : null;
     }
+
+    private BoxShape ShapeFor(in ShapePose pose) => new(Vector3.Max(Vector3.Abs(_size * pose.Scale), new Vector3(MinExtent)));
 }

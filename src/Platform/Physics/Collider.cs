@@ -77,6 +77,16 @@ public abstract class Collider : Component
     /// <summary>Adds the Jitter shapes for this collider, placed by <paramref name="pose"/> in the body frame.</summary>
     internal abstract void CreateShapes(in ShapePose pose, List<RigidBodyShape> into);
 
+    /// <summary>
+    /// The bare convex shape of a collider whose one shape sits unturned in the body frame given by
+    /// <paramref name="pose"/>, and where its centre sits in that frame; null when its shapes must be placed.
+    /// </summary>
+    internal virtual RigidBodyShape? CreatePrimitive(in ShapePose pose, out Vector3 position)
+    {
+        position = default;
+        return null;
+    }
+
     /// <summary>Texture coordinate at a world point on a shape of this collider; only mesh colliders have one.</summary>
     internal virtual Vector2 TextureCoordAt(RigidBodyShape shape, Vector3 worldPoint) => Vector2.Zero;
 

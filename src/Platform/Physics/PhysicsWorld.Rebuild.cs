@@ -66,6 +66,42 @@ public sealed partial class PhysicsWorld
         var shapes = _shapeBuffer;
         shapes.Clear();
         var hasMesh = false;
+        Vector3 center;
+        if (rb.Colliders.Count != 1 || !BuildPrimitive(rb.Colliders[0], t, shapes, out center))
+            center = BuildPlaced(rb, shapes, out hasMesh);
+
+        // A new body has no shapes yet, and clearing none still costs Jitter a set and a walk of its contacts.
+        if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (shapes.Count == 1) body.AddShape(shapes[0], MassInertiaUpdateMode.Preserve);
+        else if (shapes.Count > 1) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        if (hasMesh) SetBoxInertia(body, shapes, rb.Mass);
+        else body.SetMassInertia(rb.Mass);
+        shapes.Clear();
+
+        rb.CenterOffset = center;
+        rb.BuiltScale = t.LossyScale;
+        var rotation = t.Rotation;
+        body.Position = t.Position + Vector3.Transform(center, rotation);
+        body.Orientation = rotation;
+        rb.SeenVersion = t.Version;
+        // New shapes enter the broad phase awake; a body in a volume rests them again once the volume is quiet.
+        rb.Quiet = false;
+        if (rb.Volume != null)
+        {
+            rb.Reach = ReachOf(body);
+            rb.Volume.Settled = false;
+        }
+        if (rb.JointCount > 0) DisconnectJointsOf(rb);
+    }
+
+    /// <summary>
+    /// The shapes of all the body's colliders placed in its frame and shifted so that the centre of mass of the convex
+    /// ones is the body's origin; returns that centre in the body frame.
+    /// </summary>
+    private static Vector3 BuildPlaced(Rigidbody rb, List<RigidBodyShape> shapes, out bool hasMesh)
+    {
+        var t = rb.Transform;
+        hasMesh = false;
         foreach (var c in rb.Colliders)
         {
             var pose = PoseIn(t, c.Transform);
@@ -95,27 +131,33 @@ public sealed partial class PhysicsWorld
             }
         }
         if (rb.Colliders.Count == 1) Unwrap(rb.Colliders[0].Shapes, shapes);
+        return center;
+    }
 
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
-        if (shapes.Count > 0) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        if (hasMesh) SetBoxInertia(body, shapes, rb.Mass);
-        else body.SetMassInertia(rb.Mass);
-        shapes.Clear();
-
-        rb.CenterOffset = center;
-        rb.BuiltScale = t.LossyScale;
-        var rotation = t.Rotation;
-        body.Position = t.Position + Vector3.Transform(center, rotation);
-        body.Orientation = rotation;
-        rb.SeenVersion = t.Version;
-        // New shapes enter the broad phase awake; a body in a volume rests them again once the volume is quiet.
-        rb.Quiet = false;
-        if (rb.Volume != null)
-        {
-            rb.Reach = ReachOf(body);
-            rb.Volume.Settled = false;
-        }
-        if (rb.JointCount > 0) DisconnectJointsOf(rb);
+    /// <summary>
+    /// The lone collider's bare primitive, when it sits unturned in the body frame: what <see cref="BuildPlaced"/> would
+    /// leave after unwrapping, without making the placed shape first. The centre comes from the same sums, so the body
+    /// stands bit for bit where it would.
+    /// </summary>
+    private static bool BuildPrimitive(Collider c, Transform bodyTransform, List<RigidBodyShape> shapes, out Vector3 center)
+    {
+        center = Vector3.Zero;
+        var pose = PoseIn(bodyTransform, c.Transform);
+        var primitive = c.CreatePrimitive(pose, out var position);
+        if (primitive == null) return false;
+        primitive.CalculateMassInertia(out _, out _, out var mass);
+        center += position * mass;
+        if (mass > 0f) center /= mass;
+        var rest = position - center;
+        RigidBodyShape shape = rest.LengthSquared() > 1e-12f
+            ? new ColliderShape(c, primitive, rest, JMatrix.Identity)
+            : primitive;
+        c.BuiltPose = pose;
+        c.SeenVersion = c.Transform.Version;
+        c.Shapes.Clear();
+        c.Shapes.Add(shape);
+        shapes.Add(shape);
+        return true;
     }
 
     /// <summary>

@@ -34,9 +34,14 @@ public sealed class SphereCollider : Collider
         return distance <= radius ? position : center + offset * (radius / distance);
     }
 
-    internal override void CreateShapes(in ShapePose pose, List<RigidBodyShape> into)
+    internal override void CreateShapes(in ShapePose pose, List<RigidBodyShape> into) =>
+        into.Add(Place(pose, ShapeFor(pose), _center, Quaternion.Identity));
+
+    internal override RigidBodyShape? CreatePrimitive(in ShapePose pose, out Vector3 position)
     {
-        var radius = MathF.Max(MathF.Abs(_radius) * MaxAbs(pose.Scale), MinExtent);
-        into.Add(Place(pose, new SphereShape(radius), _center, Quaternion.Identity));
+        position = pose.Apply(_center);
+        return pose.Rotation == Quaternion.Identity ? ShapeFor(pose) : null;
     }
+
+    private SphereShape ShapeFor(in ShapePose pose) => new(MathF.Max(MathF.Abs(_radius) * MaxAbs(pose.Scale), MinExtent));
 }
