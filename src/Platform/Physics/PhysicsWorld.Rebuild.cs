@@ -72,17 +72,17 @@ public sealed partial class PhysicsWorld
 
         // A new body has no shapes yet, and clearing none still costs Jitter a set and a walk of its contacts.
         if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
-        if (shapes.Count == 1) body.AddShape(shapes[0], MassInertiaUpdateMode.Preserve);
-        else if (shapes.Count > 1) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        if (hasMesh) SetBoxInertia(body, shapes, rb.Mass);
-        else body.SetMassInertia(rb.Mass);
-        shapes.Clear();
-
+        // Placed before its shapes go in, so each enters the tree once where it stands rather than being moved there.
         rb.CenterOffset = center;
         rb.BuiltScale = t.LossyScale;
         var rotation = t.Rotation;
         body.Position = t.Position + Vector3.Transform(center, rotation);
         body.Orientation = rotation;
+        if (shapes.Count == 1) body.AddShape(shapes[0], MassInertiaUpdateMode.Preserve);
+        else if (shapes.Count > 1) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        if (hasMesh) SetBoxInertia(body, shapes, rb.Mass);
+        else body.SetMassInertia(rb.Mass);
+        shapes.Clear();
         rb.SeenVersion = t.Version;
         // New shapes enter the broad phase awake; a body in a volume rests them again once the volume is quiet.
         rb.Quiet = false;
