@@ -151,7 +151,7 @@ public sealed partial class PhysicsWorld
             if (rb.CenterOffset != Vector3.Zero) targetPosition += Vector3.Transform(rb.CenterOffset, targetRotation);
         }
 
-        ref var data = ref body.Data;
+        ref var data = ref rb.BodyData;
         Vector3 current = data.Position;
         var delta = targetPosition - current;
         var jump = KinematicTeleportDistance;

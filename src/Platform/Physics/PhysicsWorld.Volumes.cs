@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
         var v = rb.Volume;
         if (v == null) return;
         // The body's data was just read by its sync, so its share of the region is taken here.
-        ref var data = ref rb.Body!.Data;
+        ref var data = ref rb.BodyData;
         var p = data.Position;
         var reach = new JVector(rb.Reach + DynamicTree.ExpandEps) + JVector.Abs(data.Velocity) * (dt + TreeReachPerVelocity);
         if (v.MembersStep != _stepCount)

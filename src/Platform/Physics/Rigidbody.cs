@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace SkyCrowd.Platform;
 
@@ -20,7 +21,22 @@ public sealed class Rigidbody : Component
     private RigidbodyConstraints _constraints;
 
     [NonSerialized] internal PhysicsWorld? World;
-    [NonSerialized] internal RigidBody? Body;
+    [NonSerialized] private RigidBody? _body;
+    // Jitter's handle to the body's data, held here so the per-step sync reaches the data without a hop through the body.
+    [NonSerialized] private JHandle<RigidBodyData> _data;
+
+    internal RigidBody? Body
+    {
+        get => _body;
+        set
+        {
+            _body = value;
+            _data = value?.Handle ?? JHandle<RigidBodyData>.Zero;
+        }
+    }
+
+    /// <summary>The Jitter body's data; only while the body is in the world.</summary>
+    internal ref RigidBodyData BodyData => ref _data.Data;
     /// <summary>The object's transform, held here so the per-step loops skip a hop through the scene object.</summary>
     [NonSerialized] internal Transform BodyTransform = null!;
     [NonSerialized] internal readonly List<Collider> Colliders = new();
