@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -221,6 +222,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether a broad-phase entry is something the volume's bodies could meet; bodies of volumes are settled volume to volume.</summary>
     private bool Foreign(IDynamicTreeProxy proxy, KinematicVolume v)
     {
+        // Most entries near a volume are its own and its neighbours' bodies: they are known from their body alone.
+        if (proxy is RigidBodyShape { RigidBody.Tag: Rigidbody { Volume: not null } }) return false;
         var c = Collider.OwnerOf(proxy);
         if (c == null) return true;
         if (c.Body is { Volume: not null }) return false;
