@@ -51,6 +51,60 @@ public class RaycastTests : IDisposable
         Assert.False(Physics.Raycast(new Ray(new Vector3(0, 0, -10), Vec3.Back), 100f));
     }
 
+    public static TheoryData<Func<SceneObject, Vector3, Collider>, float> OffCentreShapes => new()
+    {
+        { (obj, centre) => SlabOn(obj, centre), 19.65f },
+        { (obj, centre) => BallOn(obj, centre), 19.65f },
+        { (obj, centre) => SlabOn(Child(obj, centre), Vector3.Zero), 19.65f },
+    };
+
+    /// <summary>
+    /// A body's lone shape sits where its collider's centre puts it, near the body's origin and far from it (where the
+    /// centre of mass only nearly cancels the offset), whether it is on the body's object or on a child.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OffCentreShapes))]
+    public void RayFindsALoneShapeWhereItsCentreSitsOnItsBody(Func<SceneObject, Vector3, Collider> add, float distance)
+    {
+        foreach (var offset in new[] { 0f, 0.9f, 3000.3f })
+        {
+            var obj = new SceneObject("body");
+            obj.Transform.Position = new Vector3(0f, 0f, 20f);
+            AddBody(obj, Motion.Kinematic);
+            var collider = add(obj, new Vector3(offset, 0f, 0f));
+
+            Assert.True(Physics.Raycast(new Ray(new Vector3(offset, 0f, 0f), Vec3.Forward), out var hit, 100f));
+            Assert.Same(collider, hit.Collider);
+            Assert.Equal(distance, hit.Distance, 2);
+            Assert.False(offset != 0f && Physics.Raycast(new Ray(Vector3.Zero, Vec3.Forward), out _, 100f));
+            SceneObject.DestroyImmediate(obj);
+        }
+    }
+
+    private static BoxCollider SlabOn(SceneObject obj, Vector3 centre)
+    {
+        var box = obj.AddComponent<BoxCollider>();
+        box.Center = centre;
+        box.Size = new Vector3(1f, 1f, 0.7f);
+        return box;
+    }
+
+    private static SphereCollider BallOn(SceneObject obj, Vector3 centre)
+    {
+        var ball = obj.AddComponent<SphereCollider>();
+        ball.Center = centre;
+        ball.Radius = 0.35f;
+        return ball;
+    }
+
+    private static SceneObject Child(SceneObject parent, Vector3 localPosition)
+    {
+        var child = new SceneObject("part");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = localPosition;
+        return child;
+    }
+
     [Fact]
     public void RaySeesAColliderWhereItsBodyWasMoved()
     {
