@@ -46,12 +46,13 @@ public class WorldDrawListTests : IDisposable
         { "near", new Vector3(0f, 0f, 4f), _ => { }, -1, ["Body", "Hat", "Head"] },
         { "far", new Vector3(0f, 0f, 60f), _ => { }, 0, ["Hat"] },
         { "farther", new Vector3(0f, 0f, 400f), _ => { }, 1, ["Hat"] },
+        { "farthest, its outline", new Vector3(0f, 0f, 900f), _ => { }, 2, ["Hat"] },
         { "far, out of view", new Vector3(0f, 300f, 200f), _ => { }, -1, [] },
         { "far, its impostor off", new Vector3(0f, 0f, 60f), impostor => impostor.Enabled = false, -1, ["Body", "Hat", "Head"] },
     };
 
     /// <summary>
-    /// A far figure is one copy of its impostor (the coarser level the farther) posed by its parts, which are then not
+    /// A far figure is one copy of its impostor (the coarser level the farther, down to its outline) posed by its parts, which are then not
     /// drawn themselves; a renderer below it that is no part still is. A near figure, or one whose impostor is off, draws
     /// its parts; one out of view nothing.
     /// </summary>
@@ -68,7 +69,7 @@ public class WorldDrawListTests : IDisposable
         var body = Part(root.Transform, "Body", Vector3.Zero, Quaternion.Identity);
         var head = Part(body.Transform, "Head", new Vector3(0f, 1f, 0f), Quat.Euler(0f, 0f, 40f));
         var impostor = root.AddComponent<Impostor>();
-        impostor.Merge([body, head]);
+        impostor.Merge([body, head], [null, PrimitiveMesh.Wedge()]);
         Part(head.Transform, "Hat", new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
         change(impostor);
         var list = new WorldDrawList();

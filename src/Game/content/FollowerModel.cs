@@ -42,6 +42,17 @@ public static class FollowerModel
     /// </summary>
     private const float FarScreenHeight = 0.015f;
 
+    /// <summary>Share of the eight-corner stand-ins' switch height below which the outline takes over: about 20 pixels tall.</summary>
+    private const float OutlineShare = 0.75f;
+
+    /// <summary>How much wider a wedge is than the limb it stands in for, for its triangle to cover about as much of the screen.</summary>
+    private const float WedgeWidth = 1.4f;
+
+    /// <summary>Each leg's wedge spans half the pelvis at the hip and reaches its top, above the leg's joint.</summary>
+    private const float HipWidth = 0.18f / WedgeWidth;
+
+    private const float PelvisTop = 0.15f;
+
     /// <summary>Half the width of the follower's own box: neighbours one unit apart never touch.</summary>
     public const float HalfWidth = 0.3f;
 
@@ -81,8 +92,16 @@ public static class FollowerModel
 
         // Far followers are drawn as one merged copy each, posed by the parts: a crowd of thousands is otherwise seven
         // copies per follower for the renderer to go through.
-        root.AddComponent<Impostor>().Merge(new[] { pelvis, chest, head, armL, armR, legL, legR }
-            .Select(part => part.SceneObject.GetComponent<MeshRenderer>()!).ToArray());
+        // Smaller still, the legs reach up over the pelvis and the limbs narrow to wedges, the trunk and head keep
+        // their corners: a follower that small still raises its arms, on 32 vertices instead of 56.
+        var parts = new[] { pelvis, chest, head, armL, armR, legL, legR }
+            .Select(part => part.SceneObject.GetComponent<MeshRenderer>()!).ToArray();
+        var outline = new Mesh?[]
+        {
+            null, Coarsest(chest), Coarsest(head), LimbWedge(ArmLength, 0.11f, 0f), LimbWedge(ArmLength, 0.11f, 0f),
+            LimbWedge(LegLength, HipWidth, PelvisTop), LimbWedge(LegLength, HipWidth, PelvisTop),
+        };
+        root.AddComponent<Impostor>().Merge(parts, outline, OutlineShare);
 
         var ragdoll = root.AddComponent<RagdollController>();
         ragdoll._parts = new Transform?[] { pelvis, chest, head, armL, armR, legL, legR };
@@ -247,6 +266,18 @@ public static class FollowerModel
         part.AddComponent<MeshFilter>().SharedMesh = mesh;
         part.AddComponent<MeshRenderer>().SharedMaterial = material;
         return part.Transform;
+    }
+
+    /// <summary>A wedge standing in for a limb from <paramref name="above"/> over its joint down to its end.</summary>
+    private static Mesh LimbWedge(float length, float thickness, float above) =>
+        Shaped(PrimitiveMesh.Wedge(), new Vector3(WedgeWidth * thickness, length + above, WedgeWidth * thickness),
+            new Vector3(0f, (above - length) / 2f, 0f), Quaternion.Identity);
+
+    private static Mesh Coarsest(Transform part)
+    {
+        var mesh = part.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!;
+        while (mesh.Lod != null) mesh = mesh.Lod;
+        return mesh;
     }
 
     /// <summary>A limb hanging down from its joint; its ragdoll body reaches to <see cref="LimbEnd"/>.</summary>

@@ -42,10 +42,19 @@ public sealed class Impostor : Component
     /// <summary>The figure's reach in world space.</summary>
     public Bounds Bounds => Renderer.TransformBounds(LocalBounds, Transform.LocalToWorldMatrix);
 
-    /// <summary>Builds the merged meshes, their material and switch heights from <paramref name="parts"/> as they are posed now.</summary>
-    public void Merge(MeshRenderer[] parts)
+    /// <summary>
+    /// Builds the merged meshes, their material and switch heights from <paramref name="parts"/> as they are posed now.
+    /// With an <paramref name="outline"/>, a last level follows where part i draws <paramref name="outline"/>[i] (nothing
+    /// where null, its neighbours' shapes covering it), below <paramref name="outlineShare"/> of the coarsest stand-ins'
+    /// switch height: a figure a few pixels tall keeps its moving parts on fewer corners.
+    /// </summary>
+    public void Merge(MeshRenderer[] parts, Mesh?[]? outline = null, float outlineShare = 0.5f)
     {
         if (parts.Length == 0) throw new ArgumentException("An impostor needs at least one part.", nameof(parts));
+        if (outline != null && outline.Length != parts.Length)
+            throw new ArgumentException("An outline has one shape per part.", nameof(outline));
+        if (outline != null && outlineShare is not (> 0f and < 1f))
+            throw new ArgumentOutOfRangeException(nameof(outlineShare), "An outline takes over below the coarsest stand-ins.");
         foreach (var part in parts)
             if (part.Transform == Transform || !part.Transform.IsChildOf(Transform))
                 throw new ArgumentException($"Part '{part.SceneObject.Name}' does not lie below '{SceneObject.Name}'.", nameof(parts));
@@ -68,7 +77,7 @@ public sealed class Impostor : Component
         }
         var texture = FirstTexture(parts);
         var blank = texture is Texture2D pixels ? WhitestTexel(pixels) : Vector2.Zero;
-        var levels = new Level[depth];
+        var levels = new Level[outline == null || depth == 0 ? depth : depth + 1];
         for (var level = 0; level < depth; level++)
         {
             var switchHeight = float.MaxValue;
@@ -79,8 +88,11 @@ public sealed class Impostor : Component
                 var size = Renderer.TransformBounds(mesh.Bounds, toFigure[i]).Size.Length();
                 switchHeight = MathF.Min(switchHeight, SwitchMargin * switching.LodScreenHeight / MathF.Max(size, 1e-4f));
             }
-            levels[level] = new Level(Merged(parts, meshes, level + 1, texture, blank, bounds), switchHeight * bounds.Size.Length());
+            var shapes = meshes.Select(mesh => mesh == null ? null : StandIn(mesh, level + 1)).ToArray();
+            levels[level] = new Level(Merged(parts, shapes, $"{level + 1}", texture, blank, bounds), switchHeight * bounds.Size.Length());
         }
+        if (levels.Length > depth)
+            levels[depth] = new Level(Merged(parts, outline!, "outline", texture, blank, bounds), outlineShare * levels[depth - 1].ScreenHeight);
         _parts = (MeshRenderer[])parts.Clone();
         _levels = levels;
         LocalBounds = bounds;
@@ -105,7 +117,7 @@ public sealed class Impostor : Component
         return mesh;
     }
 
-    private Mesh Merged(MeshRenderer[] parts, Mesh?[] meshes, int steps, Texture? texture, Vector2 blank, Bounds bounds)
+    private Mesh Merged(MeshRenderer[] parts, Mesh?[] shapes, string name, Texture? texture, Vector2 blank, Bounds bounds)
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -115,8 +127,7 @@ public sealed class Impostor : Component
         var triangles = new List<int>();
         for (var bone = 0; bone < parts.Length; bone++)
         {
-            if (meshes[bone] is not { } near) continue;
-            var shape = StandIn(near, steps);
+            if (shapes[bone] is not { } shape) continue;
             var material = parts[bone].SharedMaterial;
             var tint = material?.Color ?? Color.White;
             var textured = texture != null && ReferenceEquals(material?.MainTexture, texture);
@@ -131,7 +142,7 @@ public sealed class Impostor : Component
             }
             foreach (var index in shape.Triangles) triangles.Add(offset + index);
         }
-        var mesh = new Mesh($"{SceneObject.Name} impostor {steps}")
+        var mesh = new Mesh($"{SceneObject.Name} impostor {name}")
         {
             Vertices = vertices.ToArray(),
             Normals = normals.ToArray(),

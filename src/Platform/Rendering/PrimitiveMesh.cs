@@ -75,6 +75,27 @@ public static class PrimitiveMesh
         return b.ToMesh("Corners");
     }
 
+    /// <summary>
+    /// A wedge of size 1 on four corners: an edge along x across the top and one along z across the bottom, so it is as
+    /// wide as the cube at one end seen from the front or back and at the other seen from a side. The fewest vertices of
+    /// any solid, for limbs a pixel or two across.
+    /// </summary>
+    public static Mesh Wedge()
+    {
+        var b = new MeshBuilder();
+        Vector3[] corners = [new(-0.5f, 0.5f, 0f), new(0.5f, 0.5f, 0f), new(0f, -0.5f, -0.5f), new(0f, -0.5f, 0.5f)];
+        foreach (var p in corners) b.Add(p, Vector3.Normalize(p), new Vector2(0.5f, 0.5f));
+        // Each face leaves out one corner; wound so that its normal points away from the corner it leaves out.
+        for (var left = 0; left < 4; left++)
+        {
+            int a = (left + 1) % 4, c = (left + 2) % 4, d = (left + 3) % 4;
+            var face = Vector3.Cross(corners[c] - corners[a], corners[d] - corners[a]);
+            if (Vector3.Dot(face, corners[a] - corners[left]) > 0f) b.Triangle(a, c, d);
+            else b.Triangle(a, d, c);
+        }
+        return b.ToMesh("Wedge");
+    }
+
     private static int AroundCount(int segments) => Math.Max((segments + 3) / 4 * 4, 4);
 
     private static int PoleCount(int rings) => Math.Max(rings + (rings & 1), 2);

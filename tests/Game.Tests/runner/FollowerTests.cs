@@ -215,6 +215,36 @@ public class FollowerTests
     }
 
     [Fact]
+    public void TheFarthestFollowerCoversWhatItsCornersCoverOnFewerVertices()
+    {
+        using var f = new CrowdFixture(model: true);
+        f.Start(1);
+        var impostor = f.At(0, 0).GetComponent<Impostor>()!;
+        var levels = impostor.Levels;
+        var (corners, outline) = (levels[^2], levels[^1]);
+
+        Assert.True(outline.ScreenHeight < corners.ScreenHeight);
+        Assert.True(outline.Mesh.VertexCount <= corners.Mesh.VertexCount * 0.6f, $"{outline.Mesh.VertexCount} vertices");
+        Assert.True(outline.Mesh.TriangleCount <= corners.Mesh.TriangleCount * 0.5f, $"{outline.Mesh.TriangleCount} triangles");
+        // Posed by the same parts, the outline spans the same box as the corners do, so the switch moves no edge.
+        var (cornersMin, cornersMax) = Posed(corners.Mesh, impostor.Parts);
+        var (outlineMin, outlineMax) = Posed(outline.Mesh, impostor.Parts);
+        foreach (var (want, got) in new[] { (cornersMin, outlineMin), (cornersMax, outlineMax) })
+            Assert.True(Vector3.Distance(want, got) < 0.06f, $"corners {want}, outline {got}");
+    }
+
+    private static (Vector3 Min, Vector3 Max) Posed(Mesh mesh, MeshRenderer[] parts)
+    {
+        var (min, max) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            var p = Vector3.Transform(mesh.Vertices[i], parts[mesh.BoneWeights[i].BoneIndex0].Transform.LocalToWorldMatrix);
+            (min, max) = (Vector3.Min(min, p), Vector3.Max(max, p));
+        }
+        return (min, max);
+    }
+
+    [Fact]
     public void LosingTheLastFollowerFailsTheLevelTwoSecondsLater()
     {
         using var f = new CrowdFixture(model: true);

@@ -81,6 +81,47 @@ public class ImpostorTests : IDisposable
     }
 
     [Fact]
+    public void AnOutlineIsALastLevelWhereEachPartDrawsItsOutlineShapeOrNothing()
+    {
+        var (root, body, head) = Figure();
+        var impostor = root.AddComponent<Impostor>();
+        var wedge = PrimitiveMesh.Wedge();
+
+        impostor.Merge([body, head], [null, wedge], 0.4f);
+
+        var levels = impostor.Levels;
+        Assert.Equal(3, levels.Count);
+        var outline = levels[2].Mesh;
+        // The body leaves its place to the head's shape, which keeps its own space, bone, colour and texture.
+        Assert.Equal(wedge.Vertices, outline.Vertices);
+        Assert.Equal(wedge.Triangles, outline.Triangles);
+        Assert.All(outline.BoneWeights, w => Assert.Equal(BoneWeight.Single(1), w));
+        Assert.All(outline.Colors, c => Assert.Equal(head.SharedMaterial!.Color, c));
+        Assert.Equal(wedge.Uv, outline.Uv);
+        Assert.Equal(impostor.LocalBounds, outline.Bounds);
+        Assert.Equal(0.4f * levels[1].ScreenHeight, levels[2].ScreenHeight, 5);
+    }
+
+    public static TheoryData<string, Func<MeshRenderer, MeshRenderer, Action<Impostor>>> RefusedOutlines => new()
+    {
+        { "a shape too few", (body, head) => impostor => impostor.Merge([body, head], [PrimitiveMesh.Wedge()]) },
+        { "a shape too many", (body, head) => impostor => impostor.Merge([body, head], [null, null, PrimitiveMesh.Wedge()]) },
+        { "taking over above the stand-ins", (body, head) => impostor => impostor.Merge([body, head], [null, PrimitiveMesh.Wedge()], 1f) },
+        { "never taking over", (body, head) => impostor => impostor.Merge([body, head], [null, PrimitiveMesh.Wedge()], 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedOutlines))]
+    public void AnOutlineMustHaveOneShapePerPartAndTakeOverBelowTheStandIns(string name, Func<MeshRenderer, MeshRenderer, Action<Impostor>> merge)
+    {
+        var (root, body, head) = Figure();
+        var impostor = root.AddComponent<Impostor>();
+
+        Assert.ThrowsAny<ArgumentException>(() => merge(body, head)(impostor));
+        Assert.True(impostor.Levels.Count == 0, name);
+    }
+
+    [Fact]
     public void ACopyIsPosedByItsOwnPartsAndSharesTheMergedMesh()
     {
         var (root, body, head) = Figure();

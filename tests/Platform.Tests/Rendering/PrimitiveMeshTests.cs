@@ -75,6 +75,19 @@ public class PrimitiveMeshTests : IDisposable
         AssertFacesOut(mesh, "corners", closed: true);
     }
 
+    [Fact]
+    public void TheWedgeHasTheCubesSizeOnFourVerticesWithFacesPointingOut()
+    {
+        var mesh = PrimitiveMesh.Wedge();
+        var cube = PrimitiveMesh.Create(PrimitiveType.Cube);
+
+        Assert.Equal(4, mesh.VertexCount);
+        Assert.Equal(4, mesh.TriangleCount);
+        AssertClose(cube.Bounds.Center, mesh.Bounds.Center);
+        AssertClose(cube.Bounds.Size, mesh.Bounds.Size);
+        AssertFacesOut(mesh, "wedge", closed: true);
+    }
+
     private static void AssertFacesOut(Mesh mesh, string name, bool closed)
     {
         var v = mesh.Vertices;
