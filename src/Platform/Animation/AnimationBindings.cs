@@ -20,9 +20,31 @@ internal sealed class AnimationBindings
     private bool _completed;
     // Only transforms are driven, and by these bindings alone: each write to them by anyone else sets Disturbed.
     private bool _guarded;
+    private bool _disturbed = true;
+    private Animator? _owner;
 
     /// <summary>Something may have changed a driven value since the last <see cref="Apply"/>.</summary>
-    internal bool Disturbed = true;
+    internal bool Disturbed
+    {
+        get => _disturbed;
+        set
+        {
+            if (_disturbed == value) return;
+            _disturbed = value;
+            Tell();
+        }
+    }
+
+    /// <summary>The animator playing these bindings. It is told whenever <see cref="Holds"/> changes, so its held frames read nothing here.</summary>
+    internal Animator? Owner
+    {
+        get => _owner;
+        set
+        {
+            _owner = value;
+            Tell();
+        }
+    }
 
     public AnimationBindings(Transform root) => _root = root;
 
@@ -71,18 +93,29 @@ internal sealed class AnimationBindings
         _frozen = _channels.ToArray();
         _rest = new Vector4[_frozen.Length];
         ReadCurrent(_rest);
-        _guarded = true;
+        var guarded = true;
         foreach (var c in _frozen)
         {
-            if (c.Kind is ChannelKind.Active or ChannelKind.Member) _guarded = false;
-            else if (!c.Target.ClaimAnimation(this)) _guarded = false;
+            if (c.Kind is ChannelKind.Active or ChannelKind.Member) guarded = false;
+            else if (!c.Target.ClaimAnimation(this)) guarded = false;
         }
+        _guarded = guarded;
+        Tell();
     }
 
     /// <summary>The hierarchy still shows the pose last applied: nothing else has written a driven value since.</summary>
-    public bool Holds => _guarded && !Disturbed;
+    public bool Holds => _guarded && !_disturbed;
 
-    internal void Unguard() => _guarded = false;
+    internal void Unguard()
+    {
+        _guarded = false;
+        Tell();
+    }
+
+    private void Tell()
+    {
+        if (_owner != null) _owner.BindingsHold = Holds;
+    }
 
     /// <summary>Gives the driven transforms up, when these bindings are replaced or dropped.</summary>
     public void Release()
@@ -90,6 +123,8 @@ internal sealed class AnimationBindings
         foreach (var c in _frozen)
             if (c.Kind is not (ChannelKind.Active or ChannelKind.Member)) c.Target.ReleaseAnimation(this);
         _guarded = false;
+        Tell();
+        _owner = null;
     }
 
     /// <summary>

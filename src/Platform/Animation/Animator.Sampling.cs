@@ -53,7 +53,7 @@ public sealed partial class Animator
 
         if (!Pose(_output)) return;
         // A pose held from the last frame that nothing has overwritten since is already on the hierarchy.
-        if (!_poseHeld || IKPass || !_bindings!.Holds) _bindings!.Apply(_output);
+        if (!_poseHeld || IKPass || !BindingsHold) _bindings!.Apply(_output);
         RunIK();
     }
 
@@ -143,6 +143,7 @@ public sealed partial class Animator
             if (!fits) controller.BindingPlan = AnimatorBindingPlan.Create(controller, bindings, clips);
         }
         _bindings = bindings;
+        bindings.Owner = this;
         _stateClips = clips;
         _from = bindings.NewPose();
         _to = bindings.NewPose();

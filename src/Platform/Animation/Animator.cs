@@ -47,6 +47,8 @@ public sealed partial class Animator : Component, IAnimationStepper
     [NonSerialized] private int _outputState = -1;
     [NonSerialized] private float _outputTime;
     [NonSerialized] private bool _poseHeld;
+    // The bindings' Holds, kept here by them, so a held frame does not load the bindings.
+    [NonSerialized] internal bool BindingsHold;
     // What the transitions were last tested against without firing (see TransitionsSettled).
     [NonSerialized] private int _settledState = -1;
     [NonSerialized] private int _settledVersion;
