@@ -61,31 +61,26 @@ public class PrimitiveMeshTests : IDisposable
         AssertFacesOut(mesh, name, closed: true);
     }
 
-    [Fact]
-    public void TheCubeOnItsCornersHasTheCubesSizeOnEightVerticesWithFacesPointingOut()
+    // The far stand-ins: the cube on its corners has unit normals through the corners; the wedge's are left as built.
+    public static TheoryData<string, Func<Mesh>, int, int, bool> CubeStandIns => new()
     {
-        var mesh = PrimitiveMesh.Corners();
+        { "corners", PrimitiveMesh.Corners, 8, 12, true },
+        { "wedge", PrimitiveMesh.Wedge, 4, 4, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CubeStandIns))]
+    public void ACubeStandInHasTheCubesSizeOnFewVerticesWithFacesPointingOut(string name, Func<Mesh> make, int vertices, int triangles, bool unitNormals)
+    {
+        var mesh = make();
         var cube = PrimitiveMesh.Create(PrimitiveType.Cube);
 
-        Assert.Equal(8, mesh.VertexCount);
-        Assert.Equal(12, mesh.TriangleCount);
+        Assert.Equal(vertices, mesh.VertexCount);
+        Assert.Equal(triangles, mesh.TriangleCount);
         AssertClose(cube.Bounds.Center, mesh.Bounds.Center);
         AssertClose(cube.Bounds.Size, mesh.Bounds.Size);
-        Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
-        AssertFacesOut(mesh, "corners", closed: true);
-    }
-
-    [Fact]
-    public void TheWedgeHasTheCubesSizeOnFourVerticesWithFacesPointingOut()
-    {
-        var mesh = PrimitiveMesh.Wedge();
-        var cube = PrimitiveMesh.Create(PrimitiveType.Cube);
-
-        Assert.Equal(4, mesh.VertexCount);
-        Assert.Equal(4, mesh.TriangleCount);
-        AssertClose(cube.Bounds.Center, mesh.Bounds.Center);
-        AssertClose(cube.Bounds.Size, mesh.Bounds.Size);
-        AssertFacesOut(mesh, "wedge", closed: true);
+        if (unitNormals) Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        AssertFacesOut(mesh, name, closed: true);
     }
 
     private static void AssertFacesOut(Mesh mesh, string name, bool closed)
