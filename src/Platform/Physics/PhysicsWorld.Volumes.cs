@@ -179,7 +179,7 @@ public sealed partial class PhysicsWorld
             for (var j = i + 1; j < _volumes.Count; j++)
             {
                 var b = _volumes[j];
-                if (b.MembersStep != _stepCount || (a.Near && b.Near) || !Overlap(in a.Region, in b.Region) || !Meet(a, b)) continue;
+                if (b.MembersStep != _stepCount || (a.Near && b.Near) || JBoundingBox.Disjoint(in a.Region, in b.Region) || !Meet(a, b)) continue;
                 a.Near = b.Near = true;
             }
         }
@@ -260,9 +260,6 @@ public sealed partial class PhysicsWorld
         }
         return false;
     }
-
-    private static bool Overlap(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
     /// <summary>Brings resting entries to where the last step left their bodies, once per step, before a query reads the tree.</summary>
     internal void RefreshRestingEntries()
