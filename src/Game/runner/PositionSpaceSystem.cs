@@ -184,8 +184,8 @@ public class PositionSpaceSystem : Script
     protected override void FixedUpdate()
     {
         var camera = (SceneObject.Scene?.Host ?? GameHost.Current)?.Graphics.MainCamera;
-        FreezeRagdollsOutOfView(camera);
         var fallenBelow = Transform.Position.Y - freezeBelowCrowd;
+        FreezeRagdollsOutOfView(camera, fallenBelow);
         while (_ragdollQueue.Count > 0 && _liveRagdolls.Count < maxRagdolls)
         {
             var follower = _ragdollQueue.Peek();
@@ -229,10 +229,9 @@ public class PositionSpaceSystem : Script
     }
 
     /// <summary>Freezes the ragdolls the main camera no longer sees and, moving on, never will; destroyed ones are let go.</summary>
-    private void FreezeRagdollsOutOfView(Camera? camera)
+    private void FreezeRagdollsOutOfView(Camera? camera, float fallenBelow)
     {
         if (camera == null || _liveRagdolls.Count == 0) return;
-        var fallenBelow = Transform.Position.Y - freezeBelowCrowd;
         var kept = 0;
         for (var i = 0; i < _liveRagdolls.Count; i++)
         {
