@@ -113,8 +113,10 @@ internal static class Program
 
         var parsed = root.Parse(args);
         var problems = new List<string>();
+        var switchValues = SwitchValues(args, [headless, autoplay, listCommands, devPanel, json], problems);
         foreach (var error in parsed.Errors)
-            problems.Add(error.SymbolResult is OptionResult { Tokens.Count: 0, Implicit: false } option && option.Option.Arity.MinimumNumberOfValues > 0
+            if (!(error.SymbolResult is CommandResult && switchValues.Any(value => error.Message.Contains($"'{value}'", StringComparison.Ordinal))))
+                problems.Add(error.SymbolResult is OptionResult { Tokens.Count: 0, Implicit: false } option && option.Option.Arity.MinimumNumberOfValues > 0
                 ? $"{option.Option.Name} needs a value."
                 : error.Message);
         // Ranges are checked only once every value has parsed, so each message names one plain fault.
@@ -150,6 +152,26 @@ internal static class Program
         }
 
         return parsed.Invoke();
+    }
+
+    /// <summary>
+    /// Values given to on/off switches with "=" or ":" that are neither true nor false. The parser would only call such a
+    /// value an unknown argument; the error should name the switch. Returns the values, whose own errors are then dropped.
+    /// </summary>
+    private static List<string> SwitchValues(string[] args, Option[] switches, List<string> problems)
+    {
+        var values = new List<string>();
+        foreach (var arg in args)
+        {
+            var split = arg.IndexOfAny(['=', ':']);
+            if (split < 0 || !arg.StartsWith("--", StringComparison.Ordinal)) continue;
+            var name = arg[..split];
+            var value = arg[(split + 1)..];
+            if (!switches.Any(option => option.Name == name) || bool.TryParse(value, out _)) continue;
+            problems.Add($"{name} is a switch: give it alone, or as {name}=true or {name}=false, not '{value}'.");
+            values.Add(value);
+        }
+        return values;
     }
 
     /// <summary>The option's value as a whole number; otherwise an error that names the option and says what it wants.</summary>

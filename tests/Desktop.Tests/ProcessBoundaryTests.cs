@@ -101,6 +101,7 @@ public sealed class ProcessBoundaryTests : IDisposable
     [InlineData("--fps wants a whole number, not 'fast'.", "--headless", "--fps", "fast")]
     [InlineData("--level needs a value.", "--headless", "--level")]
     [InlineData("--level must be at least 1, not 0.", "--level", "0")]
+    [InlineData("--headless is a switch: give it alone, or as --headless=true or --headless=false, not 'maybe'.", "--headless=maybe")]
     public void ABadOptionIsNamedWithWhatItWantsInPlainWords(string message, params string[] args)
     {
         var run = GameProcess.Run(args);
