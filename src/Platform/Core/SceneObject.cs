@@ -13,6 +13,9 @@ public sealed class SceneObject
     private bool _activeInHierarchy;
     private string _tag = "Untagged";
     private int _layer;
+    // Only an object with colliders tells physics of a new layer: a knock-out moves whole figures of component-laden
+    // objects to another layer, and looking through every component of each would touch memory long gone cold.
+    private int _colliders;
 
     public string Name { get; set; }
 
@@ -23,7 +26,7 @@ public sealed class SceneObject
         {
             if (_layer == value) return;
             _layer = value;
-            Scene?.Physics.OnLayerChanged(this);
+            if (_colliders > 0) Scene?.Physics.OnLayerChanged(this, _colliders);
         }
     }
 
@@ -95,9 +98,7 @@ public sealed class SceneObject
 
     internal void AttachForCopy(Component component)
     {
-        component.Attach(this);
-        component.State = ComponentState.New;
-        _components.Add(component);
+        Join(component);
         Owner?.NoteComponentType(component.GetType());
     }
 
@@ -129,12 +130,18 @@ public sealed class SceneObject
     public Component AddComponent(Component component)
     {
         if (!IsAlive) throw new InvalidOperationException($"'{Name}' has been destroyed.");
-        component.Attach(this);
-        component.State = ComponentState.New;
-        _components.Add(component);
+        Join(component);
         Owner?.NoteComponentType(component.GetType());
         Scene?.Lifecycle.OnComponentAdded(component);
         return component;
+    }
+
+    private void Join(Component component)
+    {
+        component.Attach(this);
+        component.State = ComponentState.New;
+        _components.Add(component);
+        if (component is Collider) _colliders++;
     }
 
     public T? GetComponent<T>() where T : class
@@ -250,7 +257,7 @@ public sealed class SceneObject
         var obj = component.SceneObject;
         obj.Scene?.Lifecycle.OnComponentDestroyed(component);
         component.State.Destroyed = true;
-        obj._components.Remove(component);
+        if (obj._components.Remove(component) && component is Collider) obj._colliders--;
     }
 
     internal void DestroyNow()

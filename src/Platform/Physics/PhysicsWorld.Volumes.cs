@@ -50,12 +50,19 @@ public sealed partial class PhysicsWorld
         volume.IsResting = false;
     }
 
-    /// <summary>A collider's object changed layer: the volume it moves in reads its members' layers again.</summary>
-    internal void OnLayerChanged(SceneObject obj)
+    /// <summary>
+    /// An object with <paramref name="colliders"/> colliders changed layer: the volumes they move in read their members'
+    /// layers again. The search ends at the last collider.
+    /// </summary>
+    internal void OnLayerChanged(SceneObject obj, int colliders)
     {
         var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Collider { Body.Volume: { } volume } c && c.World == this) volume.LayersDirty = true;
+        for (var i = 0; i < components.Count && colliders > 0; i++)
+        {
+            if (components[i] is not Collider c) continue;
+            colliders--;
+            if (c is { Body.Volume: { } volume } && c.World == this) volume.LayersDirty = true;
+        }
     }
 
     /// <summary>

@@ -17,6 +17,7 @@ public class KinematicVolumeTests
         { "a wall taken away while touched", true, WallTakenAway },
         { "a member that leaves the row", true, MemberLeaves },
         { "a member that comes to meet a wall on a layer the row ignores", true, MemberChangesLayer },
+        { "a copied member that comes to meet a wall on a layer the row ignores", true, CopiedMemberChangesLayer },
         { "a second row that crosses the first", true, CrossingRow },
         { "a kinematic box that crosses the row", true, KinematicCrosser },
         { "ray casts and overlap tests onto the row", true, Queries },
@@ -93,6 +94,17 @@ public class KinematicVolumeTests
         run.Static("Wall", new Vector3(0f, 0f, 20f), new Vector3(20f, 3f, 1f)).SceneObject.Layer = Apart;
         run.Static("Far wall", new Vector3(0f, 0f, 35f), new Vector3(20f, 3f, 1f)).SceneObject.Layer = Apart;
         run.At(120, () => run.Members[3].Layer = 0);
+    }
+
+    private static void CopiedMemberChangesLayer(VolumeRun run)
+    {
+        run.Physics.IgnoreLayerCollision(VolumeRun.RowLayer, Apart);
+        run.Static("Wall", new Vector3(0f, 0f, 20f), new Vector3(20f, 3f, 1f)).SceneObject.Layer = Apart;
+        run.Static("Far wall", new Vector3(0f, 0f, 35f), new Vector3(20f, 3f, 1f)).SceneObject.Layer = Apart;
+        var copy = SceneObject.Instantiate(run.Members[0], run.Row.Transform);
+        copy.Name = "Copy";
+        copy.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        run.At(120, () => copy.Layer = 0);
     }
 
     private static void CrossingRow(VolumeRun run)
