@@ -161,7 +161,10 @@ public class Follower : Gameobject
             return;
         }
         state = IStates.State.Fall;
-        SetLayer(Transform, FallenLayer);
+        // Falling whole, the follower meets the world only with the collider on its own object; its parts get theirs
+        // with the ragdoll, which moves them to the fallen layer too. A ÷ gate knocks out thousands in one call, and
+        // walking seven parts each that nothing has touched for frames would cost more than the rest of the knock-out.
+        SceneObject.Layer = FallenLayer;
         var level = LevelManager.Instance?.currentLevel;
         Transform.SetParent(level?.Transform, true);
         if (rb != null) rb.IsKinematic = false;

@@ -83,10 +83,13 @@ public class FollowerTests
         {
             Assert.False(x.rb!.IsKinematic);
             Assert.Same(f.Level.Transform, x.Transform.Parent);
+            Assert.All(x.GetComponentsInChildren<Collider>(true), c => Assert.Equal(Follower.FallenLayer, c.SceneObject.Layer));
         });
 
         f.Host.RunFrames(5);
         Assert.Equal(5, knockedOut.Count(HasRagdoll));
+        Assert.All(knockedOut.Where(HasRagdoll), x =>
+            Assert.All(x.GetComponentsInChildren<Transform>(true), t => Assert.Equal(Follower.FallenLayer, t.SceneObject.Layer)));
         Assert.All(knockedOut.Where(HasRagdoll), x => Assert.False(x.GetComponent<Animator>()!.Enabled));
         static bool Simulated(Follower x) => x.ragdollController!._rigidbodies.All(b => b.Enabled);
         Assert.Equal(5, knockedOut.Count(x => HasRagdoll(x) && Simulated(x)));
