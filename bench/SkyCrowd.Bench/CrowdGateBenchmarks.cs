@@ -7,7 +7,8 @@ namespace SkyCrowd.Bench;
 /// <summary>
 /// What the first follower through a gate does, each time on a fresh crowd: a ×3 gate with 3,000 followers (6,000 made)
 /// and a ÷2 gate with 10,000 (5,000 knocked out), after a loading frame in which the formation made the copies the
-/// gate may add. The ×3 gate is also measured with the two frames after it, where its new followers first run.
+/// gate may add. Each gate is also measured with the two frames after it: the ×3 gate's new followers first run there,
+/// and the ÷2 gate's knocked-out followers start to fall.
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdGateBenchmarks
@@ -29,11 +30,19 @@ public class CrowdGateBenchmarks
         _scene!.Host.RunFrames(2);
     }
 
-    [IterationSetup(Target = nameof(HalvingGate))]
+    [IterationSetup(Targets = [nameof(HalvingGate), nameof(HalvingGateAndTwoFrames)])]
     public void SetupHalving() => Build(10_000, Multiplier.Operations.divinity, 2);
 
     [Benchmark]
     public void HalvingGate() => PassGate();
+
+    /// <summary>The ÷2 gate and the two frames after it, in which 5,000 knocked-out followers begin to fall.</summary>
+    [Benchmark]
+    public void HalvingGateAndTwoFrames()
+    {
+        PassGate();
+        _scene!.Host.RunFrames(2);
+    }
 
     [IterationCleanup]
     public void Cleanup()
