@@ -5,7 +5,8 @@ namespace SkyCrowd.Platform;
 /// <summary>
 /// Makes the kinematic bodies directly under its object one volume for the broad phase, for many bodies that move
 /// together (a formation, a row of it). While nothing they could meet is near the volume, its bodies keep out of the
-/// broad phase's per-step work and their entries there rest; once something comes within
+/// broad phase's per-step work and their entries there rest, and those alone in their islands sleep in Jitter while the
+/// sync moves them exactly as its step would (they still read as awake and moving); once something comes within
 /// <see cref="PhysicsWorld.VolumeMargin"/> of the volume, they take part again in the same step, as any body does, so
 /// their contacts and callbacks come in the same steps as without the volume.
 /// </summary>

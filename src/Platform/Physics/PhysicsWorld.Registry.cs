@@ -135,6 +135,7 @@ public sealed partial class PhysicsWorld
         rb.VolumeParent = null;
         rb.VolumeEpoch = -1;
         rb.Quiet = false;
+        rb.Dozing = false;
         _orderDirty = true;
         _jointsDirty = true;
         QueueBody(rb);
@@ -163,6 +164,7 @@ public sealed partial class PhysicsWorld
         rb.VolumeParent = null;
         rb.VolumeEpoch = -1;
         rb.Quiet = false;
+        rb.Dozing = false;
         rb.Remember(body.Velocity, body.AngularVelocity);
         _world!.Remove(body);
         rb.Body = null;
@@ -201,6 +203,7 @@ public sealed partial class PhysicsWorld
     internal void OnMotionChanged(Rigidbody rb)
     {
         if (rb.Body == null) return;
+        Rouse(rb);
         var wasKinematic = rb.Body.MotionType == MotionType.Kinematic;
         if (wasKinematic) _kinematicCount--;
         ApplyMotion(rb);

@@ -138,6 +138,7 @@ public sealed partial class PhysicsWorld
             if (version == rb.SeenVersion)
             {
                 if (!rb.Driven) return;
+                Rouse(rb);
                 Stop(rb);
                 return;
             }
@@ -157,27 +158,44 @@ public sealed partial class PhysicsWorld
         var jump = KinematicTeleportDistance;
         if (delta.LengthSquared() > jump * jump)
         {
+            Rouse(rb);
             body.Position = targetPosition;
             body.Orientation = targetRotation;
             Stop(rb);
             return;
         }
-        // An awake body takes its velocity straight into its data; a sleeping one is woken by the setter.
-        if (data.IsActive) data.Velocity = delta / dt;
-        else body.Velocity = delta / dt;
+        var velocity = delta / dt;
+        var dozing = rb.Quiet && !rb.HasMoveTarget && velocity != Vector3.Zero && (rb.Dozing || CanDoze(rb));
+        if (dozing)
+        {
+            if (!rb.Dozing) Doze(rb);
+            data = ref rb.BodyData;
+            data.Velocity = velocity;
+        }
+        else
+        {
+            Rouse(rb);
+            // An awake body takes its velocity straight into its data; a sleeping one is woken by the setter.
+            if (data.IsActive) data.Velocity = velocity;
+            else body.Velocity = velocity;
+        }
         // Most kinematic bodies only slide: the turn is worked out only when the target rotation changed.
         if (targetRotation != rb.LastTargetRotation)
         {
             rb.LastTargetRotation = targetRotation;
-            body.AngularVelocity = AngularStep(body.Orientation, targetRotation, dt);
+            var turn = AngularStep(data.Orientation, targetRotation, dt);
+            if (dozing) data.AngularVelocity = turn;
+            else body.AngularVelocity = turn;
             rb.Turning = true;
         }
         else if (rb.Turning)
         {
-            body.AngularVelocity = JVector.Zero;
+            if (dozing) data.AngularVelocity = JVector.Zero;
+            else body.AngularVelocity = JVector.Zero;
             rb.Turning = false;
         }
         rb.Driven = true;
+        if (dozing) Integrate(ref data, dt);
     }
 
     private static void Stop(Rigidbody rb)

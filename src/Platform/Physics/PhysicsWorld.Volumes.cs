@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -126,6 +128,7 @@ public sealed partial class PhysicsWorld
         rb.VolumeParent = null;
         rb.VolumeEpoch = -1;
         if (rb.Quiet) Wake(rb);
+        Rouse(rb);
     }
 
     private static float ReachOf(RigidBody body)
@@ -142,12 +145,15 @@ public sealed partial class PhysicsWorld
         return reach;
     }
 
-    /// <summary>Lets a body's broad-phase entries take part again (an asleep body's stay as Jitter keeps them).</summary>
+    /// <summary>
+    /// Lets a body's broad-phase entries take part again (an asleep body's stay as Jitter keeps them). A dozing body's
+    /// step is already done, so Jitter takes it back at the next step's sync; its entries join the broad phase now.
+    /// </summary>
     private void Wake(Rigidbody rb)
     {
         rb.Quiet = false;
         var body = rb.Body;
-        if (body == null || !body.IsActive) return;
+        if (body == null || !body.IsActive && !rb.Dozing) return;
         var tree = _world!.DynamicTree;
         foreach (var s in body.Shapes)
             if (!tree.IsActive(s)) tree.ActivateProxy(s);
@@ -160,6 +166,69 @@ public sealed partial class PhysicsWorld
         foreach (var s in rb.Body!.Shapes)
             if (tree.IsActive(s)) tree.DeactivateProxy(s);
     }
+
+    /// <summary>
+    /// Whether a resting body may leave Jitter's per-body work: a kinematic body moved only by its transform, alone in its
+    /// island, with no contact, joint or pair of ours that a step could still end, whose motion is the plain integration
+    /// <see cref="Integrate"/> repeats.
+    /// </summary>
+    private static bool CanDoze(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        if (!body.IsActive || rb.HasMoveTarget || body.MotionType != MotionType.Kinematic || body.EnableGyroscopicForces
+            || body.EnableCcd || body.AllowedMotion != MotionAxes.All || body.Contacts.Count > 0 || body.Constraints.Count > 0
+            || body.Island.Bodies.Count != 1) return false;
+        var colliders = rb.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+            if (colliders[i].Pairs.Count > 0) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Takes a resting body out of Jitter's per-body work (integration, islands, sleep checks), keeping its velocities:
+    /// from now on the sync moves it as Jitter's step would.
+    /// </summary>
+    private void Doze(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        JVector velocity = body.Velocity, angular = body.AngularVelocity;
+        _world!.ForceSleepIsland(body.Island);
+        ref var data = ref rb.BodyData;
+        data.Velocity = velocity;
+        data.AngularVelocity = angular;
+        rb.Dozing = true;
+    }
+
+    /// <summary>Gives a dozing body back to Jitter, which takes it up again in its next step.</summary>
+    internal void Rouse(Rigidbody rb)
+    {
+        if (!rb.Dozing) return;
+        rb.Dozing = false;
+        rb.Body?.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// A kinematic body's step as Jitter's substeps make it, operation for operation, so its pose is the same to the bit.
+    /// A substep that leaves the orientation as it was, to the bit, leaves it so in every substep after it.
+    /// </summary>
+    private void Integrate(ref RigidBodyData data, float dt)
+    {
+        var substep = dt / (float)_substeps;
+        var move = data.Velocity * substep;
+        var turn = MathHelper.RotationQuaternion(in data.AngularVelocity, substep);
+        var turning = true;
+        for (var i = 0; i < _substeps; i++)
+        {
+            data.Position += move;
+            if (!turning) continue;
+            var before = data.Orientation;
+            data.Orientation = JQuaternion.Normalize(turn * before);
+            turning = !SameBits(in before, in data.Orientation);
+        }
+    }
+
+    private static bool SameBits(in JQuaternion a, in JQuaternion b) =>
+        Unsafe.As<JQuaternion, Vector128<float>>(ref Unsafe.AsRef(in a)).AsInt32() == Unsafe.As<JQuaternion, Vector128<float>>(ref Unsafe.AsRef(in b)).AsInt32();
 
     /// <summary>
     /// Before the step: each volume's region (its bodies' reach around where they stand, grown along their velocity by one

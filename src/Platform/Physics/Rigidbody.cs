@@ -73,6 +73,8 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal int VolumeEpoch = -1;
     /// <summary>The body's broad-phase entries are left resting while its volume is quiet.</summary>
     [NonSerialized] internal bool Quiet;
+    /// <summary>Resting, the body is asleep in Jitter and the sync integrates it; to others it is as awake as before.</summary>
+    [NonSerialized] internal bool Dozing;
     /// <summary>How far its shapes reach from the body's origin, turned any way.</summary>
     [NonSerialized] internal float Reach;
     [NonSerialized] private Vector3 _velocity;
@@ -143,6 +145,7 @@ public sealed class Rigidbody : Component
         {
             _velocity = value;
             if (Body == null) return;
+            World?.Rouse(this);
             Body.Velocity = value;
             if (value != Vector3.Zero) Body.SetActivationState(true);
         }
@@ -156,6 +159,7 @@ public sealed class Rigidbody : Component
         {
             _angularVelocity = value;
             if (Body == null) return;
+            World?.Rouse(this);
             Body.AngularVelocity = value;
             if (value != Vector3.Zero) Body.SetActivationState(true);
         }
@@ -285,17 +289,22 @@ public sealed class Rigidbody : Component
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
     /// <summary>Puts the body to sleep at the next step; contacts or forces wake it again.</summary>
-    public void Sleep() => Body?.SetActivationState(false);
+    public void Sleep()
+    {
+        World?.Rouse(this);
+        Body?.SetActivationState(false);
+    }
 
     /// <summary>Wakes the body at the next step.</summary>
     public void WakeUp()
     {
         OutOfBounds = false;
+        World?.Rouse(this);
         Body?.SetActivationState(true);
     }
 
     /// <summary>True while the simulation skips the body because it has come to rest (or fell below the world).</summary>
-    public bool IsSleeping() => Body != null && !Body.IsActive;
+    public bool IsSleeping() => Body != null && !Body.IsActive && !Dozing;
 
     protected internal override void OnEnable() => SceneObject.Scene?.Physics.Register(this);
 

@@ -21,6 +21,8 @@ public class KinematicVolumeTests
         { "a second row that crosses the first", true, CrossingRow },
         { "a kinematic box that crosses the row", true, KinematicCrosser },
         { "ray casts and overlap tests onto the row", true, Queries },
+        { "a row that turns as it flies into a wall", true, TurningRow },
+        { "a row that stops in the open, falls asleep and flies on into a wall", true, StopAndGo },
     };
 
     [Theory]
@@ -43,6 +45,24 @@ public class KinematicVolumeTests
         setUp(run);
         run.Play();
         return (run.Log.ToString(), run.RestingFrames);
+    }
+
+    [Fact]
+    public void ARestingRowLeavesJitterStepWorkYetMovesAndReadsAsAwake()
+    {
+        using var run = new VolumeRun(withVolume: true);
+        var bodies = run.Members.ConvertAll(m => m.GetComponent<Rigidbody>()!);
+        var start = run.Row.Transform.Position;
+
+        run.At(100, () =>
+        {
+            Assert.True(run.Row.GetComponent<KinematicVolume>()!.IsResting);
+            Assert.Equal(0, run.Physics.Jitter.RigidBodies.ActiveCount);
+            Assert.All(bodies, rb => Assert.False(rb.IsSleeping()));
+            Assert.All(bodies, rb => Assert.Equal(VolumeRun.Speed, rb.Velocity.Z, 3));
+            Assert.Equal(start.Z + 99 * VolumeRun.Speed * PhysicsScene.Step, (float)bodies[0].Body!.Position.Z, 3);
+        });
+        run.Play();
     }
 
     [Fact]
@@ -127,6 +147,43 @@ public class KinematicVolumeTests
         var box = PhysicsScene.Box("Crosser", new Vector3(20f, 0f, 16f), Vector3.One, PhysicsScene.Motion.Kinematic);
         run.Watch(box.SceneObject);
         run.EveryFrame(() => box.Transform.Position += new Vector3(-0.25f, 0f, 0f));
+    }
+
+    /// <summary>Notes where Jitter holds each member, to the bit, and how it moves, every few frames.</summary>
+    private static void NoteBodies(VolumeRun run)
+    {
+        run.EveryFrame(() =>
+        {
+            if (run.Frame % 10 != 0) return;
+            foreach (var member in run.Members)
+            {
+                var rb = member.GetComponent<Rigidbody>()!;
+                var body = rb.Body!;
+                Vector3 position = body.Position;
+                var q = body.Orientation;
+                run.Note($"{member.Name} at {VolumeRun.F(position)} turned {VolumeRun.F(new Vector3(q.X, q.Y, q.Z))} {q.W:R} "
+                    + $"moving {VolumeRun.F(rb.Velocity)} {VolumeRun.F(rb.AngularVelocity)} sleeping {rb.IsSleeping()}");
+            }
+        });
+    }
+
+    private static void TurningRow(VolumeRun run)
+    {
+        NoteBodies(run);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.004f);
+        run.EveryFrame(() => run.Row.Transform.Rotation = Quaternion.Normalize(turn * run.Row.Transform.Rotation));
+        run.Static("Wall", new Vector3(0f, 0f, 28f), new Vector3(40f, 3f, 1f));
+    }
+
+    private static void StopAndGo(VolumeRun run)
+    {
+        NoteBodies(run);
+        // Held back by its own step, the row stands still from frame 40 to 120: long enough for Jitter to let it sleep.
+        run.EveryFrame(() =>
+        {
+            if (run.Frame is > 40 and <= 120) run.Row.Transform.Position -= new Vector3(0f, 0f, VolumeRun.Speed * PhysicsScene.Step);
+        });
+        run.Static("Wall", new Vector3(0f, 0f, 16f), new Vector3(20f, 3f, 1f));
     }
 
     private static void Queries(VolumeRun run)
