@@ -90,14 +90,17 @@ public class PositionSpaceSystem : Script
     /// </summary>
     public const int ReserveCap = 6_000;
 
-    /// <summary>Copies made ahead per frame to refill the reserve after a gate used it.</summary>
+    /// <summary>Copies made ahead per frame to refill the reserve when the run asks more of it than the load foresaw.</summary>
     public int reservePerFrame = 64;
 
     /// <summary>Copies of <see cref="startFollower"/> made ahead for the gates: a gate that adds thousands then copies none in its frame.</summary>
     [NonSerialized] private CopyReserve? _reserve;
 
-    /// <summary>The level's gates not yet used up, for the size of the reserve.</summary>
-    [NonSerialized] private readonly List<Multiplier> _gates = new();
+    /// <summary>The level's gates not yet passed, in track order (by their place along it), for the size of the reserve.</summary>
+    [NonSerialized] private readonly List<(Multiplier Gate, float Z)> _gates = new();
+
+    /// <summary>Gates nearer than this along the track stand in one row: the crowd goes through one of them.</summary>
+    private const float GateRowDepth = 0.5f;
 
     /// <summary>Set when a gate arrives: the next frame fills the reserve whole, as the level loads.</summary>
     [NonSerialized] private bool _fillReserve;
@@ -132,7 +135,10 @@ public class PositionSpaceSystem : Script
     /// <summary>Counts <paramref name="gate"/> in the reserve's size; the reserve fills for it in the next frame.</summary>
     public void GateAhead(Multiplier gate)
     {
-        _gates.Add(gate);
+        var z = gate.Transform.Position.Z;
+        var at = _gates.Count;
+        while (at > 0 && _gates[at - 1].Z > z) at--;
+        _gates.Insert(at, (gate, z));
         _fillReserve = true;
     }
 
@@ -158,22 +164,41 @@ public class PositionSpaceSystem : Script
     /// <summary>A whole fill at least this large is followed by a collection.</summary>
     private const int CollectAfterFill = 1_000;
 
-    /// <summary>The most followers one gate still ahead would add to the crowd as it is now, within the cap.</summary>
+    /// <summary>
+    /// The followers the gates ahead would add to the crowd as it is now, passed row after row along the track, each row
+    /// through the gate that leaves the largest crowd (within the cap). The reserve made while the level loads then covers
+    /// the whole run: copies made in play are young when a gate takes them, survive the next collections, and those
+    /// collections, copying megabytes of them, stall a frame. A row is passed once one of its gates is used up.
+    /// </summary>
     private int ReserveNeed()
     {
         var need = 0;
-        for (var i = _gates.Count - 1; i >= 0; i--)
+        var crowd = countFollowers;
+        var i = 0;
+        while (i < _gates.Count)
         {
-            var gate = _gates[i];
-            if (gate.IsUsedUp)
+            var end = i;
+            var passed = false;
+            while (end < _gates.Count && _gates[end].Z - _gates[i].Z < GateRowDepth) passed |= _gates[end++].Gate.IsUsedUp;
+            if (passed)
             {
-                _gates[i] = _gates[^1];
-                _gates.RemoveAt(_gates.Count - 1);
+                _gates.RemoveRange(i, end - i);
                 continue;
             }
-            if (gate.instantiateObject == startFollower) need = Math.Max(need, gate.Count(countFollowers) - countFollowers);
+            var after = 0;
+            var adds = 0;
+            for (var g = i; g < end; g++)
+            {
+                var gate = _gates[g].Gate;
+                var next = Math.Clamp(gate.Count(crowd), 0, Math.Max(crowd, maxFollowers));
+                after = Math.Max(after, next);
+                if (gate.instantiateObject == startFollower) adds = Math.Max(adds, next - crowd);
+            }
+            need = Math.Min(need + adds, ReserveCap);
+            crowd = after;
+            i = end;
         }
-        return Math.Min(need, Math.Min(maxFollowers - countFollowers, ReserveCap));
+        return need;
     }
 
     protected override void OnDestroy()

@@ -151,6 +151,41 @@ public class PositionSpaceSystemTests
         Assert.Equal(22, reserve.Count);
     }
 
+    public static TheoryData<string, int, (float Z, Multiplier.Operations Operation, int HowMuch, bool Other, bool Used)[], int> GateRowCases => new()
+    {
+        { "rows chain, each through its largest crowd", 10_000,
+            new[] { (300f, Multiplier.Operations.multiplication, 4, false, false), (100f, Multiplier.Operations.multiplication, 3, false, false),
+                (100f, Multiplier.Operations.plus, 5, false, false), (200f, Multiplier.Operations.divinity, 2, false, false) }, 20 + 45 },
+        { "a losing row shrinks what follows", 10_000,
+            new[] { (100f, Multiplier.Operations.minus, 4, false, false), (200f, Multiplier.Operations.multiplication, 2, false, false) }, 6 },
+        { "the cap bounds every row", 40,
+            new[] { (100f, Multiplier.Operations.multiplication, 10, false, false), (200f, Multiplier.Operations.multiplication, 2, false, false) }, 30 },
+        { "a row with a used gate is passed", 10_000,
+            new[] { (100f, Multiplier.Operations.multiplication, 3, false, true), (100f, Multiplier.Operations.multiplication, 5, false, false),
+                (200f, Multiplier.Operations.plus, 2, false, false) }, 2 },
+        { "another template's gate grows the crowd but takes no copies", 10_000,
+            new[] { (100f, Multiplier.Operations.plus, 50, true, false), (200f, Multiplier.Operations.multiplication, 2, false, false) }, 60 },
+    };
+
+    [Theory]
+    [MemberData(nameof(GateRowCases))]
+    public void TheReserveMadeAtLoadCoversTheGateRowsAheadOneAfterAnother(string name, int maxFollowers,
+        (float Z, Multiplier.Operations Operation, int HowMuch, bool Other, bool Used)[] gates, int reserved)
+    {
+        using var f = new CrowdFixture(model: true);
+        f.Formation.maxFollowers = maxFollowers;
+        f.Start(10);
+        var other = FollowerModel.Build(f.Host.Graphics, "Other follower");
+        foreach (var g in gates)
+        {
+            var gate = CrowdTemplates.Gate(f.Host.Graphics, g.Operation, g.HowMuch, g.Other ? other : f.FollowerTemplate, 10f, f.Level.Transform);
+            gate.Transform.Position = new Vector3(0f, 0f, g.Z);
+            if (g.Used) gate.DestroySelf();
+        }
+        f.Host.RunFrames(1);
+        Assert.True(reserved == f.Formation.Reserve!.Count, $"{name}: {f.Formation.Reserve.Count} copies made ahead, {reserved} expected");
+    }
+
     [Theory]
     [InlineData(1, new[] { 0 })]
     [InlineData(2, new[] { -1, 0 })]
