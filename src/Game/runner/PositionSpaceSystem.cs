@@ -129,7 +129,9 @@ public class PositionSpaceSystem : Script
     {
         GetBonusParachutists(startFollower, UpgradeEffects.StartCrowd(startCount));
         SceneObject.FindObjectOfType<StartPlace>()?.TeleportToSpawn();
-        if (startFollower != null) _reserve = new CopyReserve(startFollower.SceneObject);
+        if (startFollower == null) return;
+        _reserve = new CopyReserve(startFollower.SceneObject);
+        if (startFollower.ragdollController != null) RagdollBuilder.Rehearse();
     }
 
     /// <summary>Counts <paramref name="gate"/> in the reserve's size; the reserve fills for it in the next frame.</summary>

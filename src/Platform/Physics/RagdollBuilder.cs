@@ -30,6 +30,56 @@ public static class RagdollBuilder
     private const float LimbRadius = 0.18f;
 
     /// <summary>
+    /// Builds a ragdoll in a scene of its own, lets it fall onto a floor for a few steps and lets the scene go. Called
+    /// while a level loads, it makes the first knock-out of a run find the code that builds and simulates a ragdoll
+    /// compiled: the first build and the physics step after it otherwise stall that frame by tens of milliseconds.
+    /// Nothing of it stays in any scene.
+    /// </summary>
+    public static void Rehearse()
+    {
+        var scene = new Scene(null, "Ragdoll rehearsal");
+        try
+        {
+            var floor = new SceneObject("Floor", scene);
+            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+            var rig = new SceneObject("Rig", scene).Transform;
+            Transform Part(string name, Transform parent, float x, float y)
+            {
+                var part = new SceneObject(name, scene).Transform;
+                part.SetParent(parent, false);
+                part.Position = new Vector3(x, y, 0f);
+                return part;
+            }
+            var pelvis = Part("Pelvis", rig, 0f, 1f);
+            var chest = Part("Chest", pelvis, 0f, 1.4f);
+            var bones = new Bones
+            {
+                Pelvis = pelvis,
+                Chest = chest,
+                Head = Part("Head", chest, 0f, 1.8f),
+                LeftUpperArm = Part("Left upper arm", chest, -0.3f, 1.6f),
+                RightUpperArm = Part("Right upper arm", chest, 0.3f, 1.6f),
+                LeftUpperLeg = Part("Left upper leg", pelvis, -0.15f, 0.95f),
+                RightUpperLeg = Part("Right upper leg", pelvis, 0.15f, 0.95f),
+            };
+            bones.LeftLowerArm = Part("Left lower arm", bones.LeftUpperArm, -0.6f, 1.6f);
+            bones.RightLowerArm = Part("Right lower arm", bones.RightUpperArm, 0.6f, 1.6f);
+            bones.LeftLowerLeg = Part("Left lower leg", bones.LeftUpperLeg, -0.15f, 0.5f);
+            bones.RightLowerLeg = Part("Right lower leg", bones.RightUpperLeg, 0.15f, 0.5f);
+            Build(bones)[0].AddForce(new Vector3(0f, 0f, 50f), ForceMode.Force);
+            for (var i = 0; i < RehearsalSteps; i++) scene.Physics.Step(0.02f);
+        }
+        finally
+        {
+            scene.Physics.Dispose();
+        }
+    }
+
+    /// <summary>Steps of the rehearsal: enough for the parts to reach the floor and touch one another.</summary>
+    private const int RehearsalSteps = 8;
+
+    /// <summary>
     /// Builds the ragdoll and returns its bodies, pelvis first, then chest, head, arms (upper then lower, left then right)
     /// and legs in the same order; missing parts are left out. The masses add up to <paramref name="totalMass"/>.
     /// </summary>

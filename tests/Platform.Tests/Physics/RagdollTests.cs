@@ -91,6 +91,29 @@ public class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void ARehearsalLeavesNothingInTheSceneAndALaterRagdollFallsExactlyAsWithoutIt()
+    {
+        (int Roots, int Bodies, Vector3[] Poses) Fall(bool rehearse)
+        {
+            using var host = Host();
+            Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            host.RunFrames(2);
+            if (rehearse) RagdollBuilder.Rehearse();
+            var roots = host.Scene.Roots.Count;
+            var bodies = host.Scene.Physics.BodyCount;
+            var parts = RagdollBuilder.Build(Figure(2f, 35f), 20f);
+            parts[0].AddForce(new Vector3(30, 0, 10), ForceMode.Impulse);
+            host.RunFrames(120);
+            return (roots, bodies, parts.Select(b => b.Transform.Position).ToArray());
+        }
+
+        var plain = Fall(false);
+        var rehearsed = Fall(true);
+        Assert.Equal((plain.Roots, plain.Bodies), (rehearsed.Roots, rehearsed.Bodies));
+        Assert.Equal(plain.Poses, rehearsed.Poses);
+    }
+
+    [Fact]
     public void KinematicPartsFollowTheAnimatedRigUntilReleased()
     {
         var bones = Figure(0f, 0f);
