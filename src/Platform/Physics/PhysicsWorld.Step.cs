@@ -103,8 +103,13 @@ public sealed partial class PhysicsWorld
             else
             {
                 var rotation = t.Rotation;
-                body.Position = t.Position + Vector3.Transform(rb.CenterOffset, rotation);
-                body.Orientation = rotation;
+                var position = t.Position + Vector3.Transform(rb.CenterOffset, rotation);
+                // A transform touched but not moved (re-parented with its world pose kept, as a knock-out does to
+                // thousands at once) leaves its body as it is: placing it would drop its contacts and redo its
+                // broad-phase entry for nothing.
+                ref var data = ref rb.BodyData;
+                if ((Vector3)data.Position != position) body.Position = position;
+                if ((Quaternion)data.Orientation != rotation) body.Orientation = rotation;
             }
             rb.SeenVersion = t.Version;
             rb.OutOfBounds = false;

@@ -157,4 +157,34 @@ public class RigidbodyTests : IDisposable
         Assert.True(crate.Transform.Position.X > 0.9f, $"crate at {crate.Transform.Position}");
         Assert.Equal(1, crate.Recorder().Count("CollisionEnter"));
     }
+
+    [Fact]
+    public void ABodyReparentedWithItsWorldPoseKeptTumblesOnExactlyAsIfLeftAlone()
+    {
+        var alone = Tumble(reparentAt: 0);
+        var reparented = Tumble(reparentAt: 25);
+
+        Assert.Equal(alone, reparented);
+    }
+
+    /// <summary>A box dropped tilted onto the ground; the path of its pose at full precision, and its contact callbacks.</summary>
+    private static string Tumble(int reparentAt)
+    {
+        using var host = Host();
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = Box("box", new Vector3(0, 0.8f, 0), Vector3.One, Motion.Dynamic);
+        box.Transform.Rotation = Quat.Euler(25f, 10f, 35f);
+        var holder = new SceneObject("holder");
+        var path = new System.Text.StringBuilder();
+        for (var frame = 1; frame <= 60; frame++)
+        {
+            if (frame == reparentAt) box.Transform.SetParent(holder.Transform, true);
+            host.Step();
+            var p = box.Transform.Position;
+            var q = box.Transform.Rotation;
+            path.Append(System.Globalization.CultureInfo.InvariantCulture, $"{p.X:R} {p.Y:R} {p.Z:R} {q.X:R} {q.Y:R} {q.Z:R} {q.W:R}\n");
+        }
+        foreach (var (kind, other, _) in box.Recorder().Events) path.Append(kind).Append(' ').AppendLine(other.Name);
+        return path.ToString();
+    }
 }
