@@ -14,7 +14,9 @@ namespace SkyCrowd.Platform;
 /// </remarks>
 public sealed class CopyReserve
 {
-    private readonly Queue<SceneObject> _copies = new();
+    /// <summary>Copies in the order they were made; those before <see cref="_next"/> are handed out.</summary>
+    private readonly List<SceneObject> _copies = new();
+    private int _next;
     private readonly HashSet<Type> _types = new();
     private Scene? _typesNotedIn;
 
@@ -23,17 +25,18 @@ public sealed class CopyReserve
     public SceneObject Template { get; }
 
     /// <summary>Copies waiting to be handed out.</summary>
-    public int Count => _copies.Count;
+    public int Count => _copies.Count - _next;
 
     /// <summary>Makes copies until <paramref name="count"/> wait, at most <paramref name="most"/> in this call; returns how many it made.</summary>
     public int Fill(int count, int most = int.MaxValue)
     {
         var made = 0;
+        if (Count < count && made < most && Template.IsAlive) Forget();
         while (_copies.Count < count && made < most && Template.IsAlive)
         {
             var copy = ObjectCopier.CopyLoose(Template);
             Prepare(copy);
-            _copies.Enqueue(copy);
+            _copies.Add(copy);
             made++;
         }
         if (made > 0 && Template.IsAlive) GameHost.Current?.Scene.MakeRoomFor(Template, _copies.Count);
@@ -64,11 +67,31 @@ public sealed class CopyReserve
     /// <summary>A copy under <paramref name="parent"/> (at the root of the current scene without one), reserved or fresh.</summary>
     public SceneObject Take(Transform? parent)
     {
-        if (!_copies.TryDequeue(out var copy)) return ObjectCopier.Copy(Template, parent, null, null);
+        if (Count == 0) return ObjectCopier.Copy(Template, parent, null, null);
+        var copy = _copies[_next];
+        _copies[_next++] = null!;
+        // A copy's objects were made one after the other, up to the next copy's root, so the copy a few places on can be
+        // loaded while this one wakes.
+        var ahead = _next + LoadAhead;
+        if (ahead + 1 < _copies.Count) CacheAhead.Between(_copies[ahead], _copies[ahead + 1]);
         ObjectCopier.Adopt(copy, Joining(parent), parent, null, null);
         return copy;
     }
 
+    /// <summary>How many copies ahead of the one handed out the next are loaded: enough to hide a cold line, no more.</summary>
+    private const int LoadAhead = 2;
+
+    /// <summary>Drops the slots of copies handed out.</summary>
+    private void Forget()
+    {
+        _copies.RemoveRange(0, _next);
+        _next = 0;
+    }
+
     /// <summary>Lets every waiting copy go.</summary>
-    public void Clear() => _copies.Clear();
+    public void Clear()
+    {
+        _copies.Clear();
+        _next = 0;
+    }
 }

@@ -105,6 +105,25 @@ public class CopyReserveTests : IDisposable
     }
 
     [Fact]
+    public void ARefilledReserveHandsOutItsOldestCopiesFirstAndTopsUpOnlyWhatWasTaken()
+    {
+        var template = Template();
+        var reserve = new CopyReserve(template);
+        template.Name = "First";
+        Assert.Equal(6, reserve.Fill(6));
+        var names = new List<string> { reserve.Take(null).Name, reserve.Take(null).Name };
+        template.Name = "Second";
+
+        Assert.Equal(2, reserve.Fill(6));
+        Assert.Equal(6, reserve.Count);
+        for (var i = 0; i < 7; i++) names.Add(reserve.Take(null).Name);
+
+        Assert.Equal(0, reserve.Count);
+        Assert.Equal([.. Enumerable.Repeat("First(Clone)", 6), .. Enumerable.Repeat("Second(Clone)", 3)], names);
+        Assert.Equal(9, _host.Scene.FindObjectsOfType<HookRecorder>().Length / 2);
+    }
+
+    [Fact]
     public void AReserveOfADestroyedTemplateMakesNoCopies()
     {
         var template = Template();
