@@ -34,6 +34,33 @@ internal sealed class SceneLifecycle
         if (c.Enabled && c.IsAlive) Enable(c);
     }
 
+    /// <summary>The object <see cref="OnObjectTurnedActive"/> is waking (the innermost, when waking one wakes another).</summary>
+    public SceneObject? TurningActive { get; private set; }
+
+    /// <summary>How many colliders the scene's physics had registered when <see cref="TurningActive"/> began to wake.</summary>
+    public int CollidersBeforeTurning { get; private set; }
+
+    /// <summary>
+    /// Wakes an object that was inactive in its hierarchy until now, as <see cref="OnObjectActivated"/>; while it does, the
+    /// physics can tell that nothing under it has registered a collider unless one registered since.
+    /// </summary>
+    public void OnObjectTurnedActive(SceneObject obj)
+    {
+        var outer = TurningActive;
+        var outerColliders = CollidersBeforeTurning;
+        TurningActive = obj;
+        CollidersBeforeTurning = _scene.Physics.CollidersRegistered;
+        try
+        {
+            OnObjectActivated(obj);
+        }
+        finally
+        {
+            TurningActive = outer;
+            CollidersBeforeTurning = outerColliders;
+        }
+    }
+
     public void OnObjectActivated(SceneObject obj)
     {
         if (!_scene.IsPlaying) return;

@@ -337,7 +337,7 @@ public sealed class SceneObject
             {
                 var obj = changed[i];
                 if (!obj.IsAlive) continue;
-                if (obj._activeInHierarchy) scene.Lifecycle.OnObjectActivated(obj);
+                if (obj._activeInHierarchy) scene.Lifecycle.OnObjectTurnedActive(obj);
                 else scene.Lifecycle.OnObjectDeactivated(obj);
             }
         }

@@ -139,7 +139,17 @@ public sealed partial class PhysicsWorld
         _orderDirty = true;
         _jointsDirty = true;
         QueueBody(rb);
-        ClaimColliders(rb.SceneObject, rb);
+        if (!NothingToClaim(rb.SceneObject)) ClaimColliders(rb.SceneObject, rb);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="obj"/> is waking from inactive and no collider registered since it began: then every
+    /// collider on it and under it was inactive until now and registers only as it wakes, after this body.
+    /// </summary>
+    private bool NothingToClaim(SceneObject obj)
+    {
+        var lifecycle = obj.Scene?.Lifecycle;
+        return lifecycle != null && lifecycle.TurningActive == obj && lifecycle.CollidersBeforeTurning == CollidersRegistered;
     }
 
     internal void Unregister(Rigidbody rb)

@@ -87,6 +87,9 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void MakeRoom(int more) => _bodies.EnsureCapacity((int)BitOperations.RoundUpToPowerOf2((uint)(_bodies.Count + more)));
 
     public int ColliderCount => _colliderCount;
+
+    /// <summary>How many colliders have ever registered: a count that only grows.</summary>
+    internal int CollidersRegistered => _nextColliderId - 1;
     public int ContactPairCount => _contacts?.PairCount ?? 0;
 
     internal PhysicsQueries Queries { get; }

@@ -99,6 +99,70 @@ public class RigidbodyTests : IDisposable
         Assert.Equal(expected, rb.Velocity.X, 3);
     }
 
+    /// <summary>An object built switched off, with a body somewhere on it, and the colliders that body must own once on.</summary>
+    public sealed record Waking(string Name, Func<(SceneObject Root, Collider[] Owned)> Build)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Waking> Wakings => new()
+    {
+        new Waking("colliders under the body", () =>
+        {
+            var root = Off();
+            root.AddComponent<Rigidbody>();
+            var arm = SceneObject.CreateChild("arm", root.Transform);
+            var hand = SceneObject.CreateChild("hand", arm.Transform);
+            return (root, [root.AddComponent<BoxCollider>(), arm.AddComponent<BoxCollider>(), hand.AddComponent<SphereCollider>()]);
+        }),
+        new Waking("a collider ahead of the body on its object", () =>
+        {
+            var root = Off();
+            var box = root.AddComponent<BoxCollider>();
+            root.AddComponent<Rigidbody>();
+            return (root, [box]);
+        }),
+        new Waking("a child woken by a script ahead of the body", () =>
+        {
+            var root = Off();
+            root.AddComponent<ChildWaker>();
+            root.AddComponent<Rigidbody>();
+            var arm = SceneObject.CreateChild("arm", root.Transform);
+            return (root, [arm.AddComponent<BoxCollider>()]);
+        }),
+        new Waking("a nested body keeps its own", () =>
+        {
+            var root = Off();
+            root.AddComponent<Rigidbody>();
+            var arm = SceneObject.CreateChild("arm", root.Transform);
+            arm.AddComponent<BoxCollider>();
+            arm.AddComponent<Rigidbody>();
+            return (root, [root.AddComponent<BoxCollider>()]);
+        }),
+    };
+
+    private static SceneObject Off()
+    {
+        var root = new SceneObject("root");
+        root.SetActive(false);
+        return root;
+    }
+
+    [Theory]
+    [MemberData(nameof(Wakings))]
+    public void ABodySwitchedOnOwnsEveryColliderOnAndUnderItWheneverItRegistered(Waking waking)
+    {
+        var (root, owned) = waking.Build();
+
+        root.SetActive(true);
+
+        var rb = root.GetComponent<Rigidbody>()!;
+        Assert.All(owned, c => Assert.Same(rb, c.AttachedRigidbody));
+        Assert.Equal(root.GetComponentsInChildren<Collider>().Length, _host.Scene.Physics.ColliderCount);
+        _host.Step();
+        Assert.All(owned, c => Assert.Same(rb, c.AttachedRigidbody));
+    }
+
     [Fact]
     public void ConstraintsFreezeTheChosenAxes()
     {
