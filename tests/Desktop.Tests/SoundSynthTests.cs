@@ -36,6 +36,21 @@ public sealed class SoundSynthTests
         Assert.True(music.Max(MathF.Abs) < 0.5f);
     }
 
+    [Fact]
+    public void TheMusicFeedHandsOutTheLoopOverAndOverWhateverTheChunkSize()
+    {
+        short[] loop = [1, 2, 3, 4, 5];
+        var feed = new MusicFeed(loop);
+        var played = new List<short>();
+        foreach (var size in new[] { 3, 1, 7, 5, 2 })
+        {
+            var chunk = new short[size];
+            feed.Fill(chunk);
+            played.AddRange(chunk);
+        }
+        Assert.Equal(Enumerable.Range(0, played.Count).Select(i => loop[i % loop.Length]), played);
+    }
+
     private static int Crossings(float[] samples, int from, int to)
     {
         var count = 0;
