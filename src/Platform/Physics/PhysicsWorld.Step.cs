@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.LinearMath;
 
 namespace SkyCrowd.Platform;
@@ -259,18 +260,34 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Puts the bodies that write back in order of depth, and of slot within a depth. They are gathered in slot order
+    /// (a body's slot is its index in the body list), so counting them into place by depth gives that order without a
+    /// sort: a mass knock-out makes thousands of bodies dynamic in one step.
+    /// </summary>
     private void SortWriteOrder()
     {
         _orderDirty = false;
         _writeOrder.Clear();
+        var deepest = 0;
         // Kinematic bodies follow their transforms and write nothing back, unless moved by a move target.
         foreach (var rb in _bodies)
         {
             rb.InWriteOrder = !rb.IsKinematic || rb.HasMoveTarget;
-            if (rb.InWriteOrder) _writeOrder.Add(rb);
+            if (!rb.InWriteOrder) continue;
+            rb.Depth = DepthOf(rb.Transform);
+            deepest = Math.Max(deepest, rb.Depth);
+            _writeOrder.Add(rb);
         }
-        foreach (var rb in _writeOrder) rb.Depth = DepthOf(rb.Transform);
-        _writeOrder.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Slot.CompareTo(b.Slot));
+        if (_depthStarts.Length < deepest + 2) _depthStarts = new int[deepest + 2];
+        var starts = _depthStarts.AsSpan(0, deepest + 2);
+        starts.Clear();
+        foreach (var rb in _writeOrder) starts[rb.Depth + 1]++;
+        for (var d = 1; d < starts.Length; d++) starts[d] += starts[d - 1];
+        if (_writeSorted.Length < _writeOrder.Count) _writeSorted = new Rigidbody[_writeOrder.Capacity];
+        foreach (var rb in _writeOrder) _writeSorted[starts[rb.Depth]++] = rb;
+        _writeSorted.AsSpan(0, _writeOrder.Count).CopyTo(CollectionsMarshal.AsSpan(_writeOrder));
+        Array.Clear(_writeSorted, 0, _writeOrder.Count);
     }
 
     private static int DepthOf(Transform t)

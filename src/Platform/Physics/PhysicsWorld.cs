@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly uint[] _ignoredLayers = new uint[32];
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Rigidbody> _writeOrder = new();
+    // Scratch of the write order's counting pass: where each depth starts, and the bodies put in place.
+    private int[] _depthStarts = new int[8];
+    private Rigidbody[] _writeSorted = Array.Empty<Rigidbody>();
     private readonly List<Collider> _statics = new();
     private readonly List<Collider> _offsetColliders = new();
     private readonly List<Collider> _dirtyColliders = new();

@@ -223,6 +223,33 @@ public class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void NestedDynamicBodiesEachEndTheStepWhereTheirOwnBodyIs()
+    {
+        var top = new SceneObject("top");
+        var mid = SceneObject.CreateChild("mid", top.Transform);
+        var low = SceneObject.CreateChild("low", mid.Transform);
+        var loose = new SceneObject("loose");
+        top.Transform.Position = new Vector3(0, 5, 0);
+        mid.Transform.Position = new Vector3(2, 6, 0);
+        low.Transform.Position = new Vector3(4, 7, 0);
+        loose.Transform.Position = new Vector3(-3, 4, 0);
+        // Made deepest first, so the bodies' order of making runs against their depths.
+        var bodies = new List<(Transform Transform, Rigidbody Body)>();
+        foreach (var obj in new[] { low, loose, mid, top })
+        {
+            obj.AddComponent<SphereCollider>().Radius = 0.5f;
+            bodies.Add((obj.Transform, obj.AddComponent<Rigidbody>()));
+        }
+        bodies[0].Body.AddForce(new Vector3(0, 0, 3), ForceMode.VelocityChange);
+        bodies[2].Body.AddForce(new Vector3(1, 0, 0), ForceMode.VelocityChange);
+
+        _host.RunFrames(10);
+
+        foreach (var (transform, body) in bodies) AssertNear((Vector3)body.Body!.Position, transform.Position, 1e-4f);
+        Assert.True(low.Transform.Position.Z > 0.5f, $"low at {low.Transform.Position}");
+    }
+
+    [Fact]
     public void ABodyReparentedWithItsWorldPoseKeptTumblesOnExactlyAsIfLeftAlone()
     {
         var alone = Tumble(reparentAt: 0);
