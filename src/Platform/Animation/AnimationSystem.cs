@@ -7,12 +7,19 @@ namespace SkyCrowd.Platform;
 /// the order they were enabled. They join when enabled and leave when disabled or destroyed; one that leaves during the
 /// pass is skipped, one that joins steps from the next frame. Leaving only empties a slot; the slots are packed once at
 /// the end of the next pass, so thousands leaving at once cost no more than one pass.
+/// <para>
+/// An animator holding the last pose of a clip that does not loop, with nothing to test and nothing to write, dozes in
+/// its slot: the pass moves its clock on there, as its own step would, without reaching the animator, until the
+/// animator is touched or what it holds changes.
+/// </para>
 /// </summary>
 public sealed class AnimationSystem
 {
     private IAnimationStepper?[] _items = new IAnimationStepper?[32];
+    private DozingSlot[] _dozes = new DozingSlot[32];
     private int _count;
     private int _holes;
+    private int _edits = AnimationCurve.Edits;
 
     internal AnimationSystem(Scene scene) => Scene = scene;
 
@@ -24,7 +31,11 @@ public sealed class AnimationSystem
     internal void Register(IAnimationStepper item)
     {
         if (item.AnimationSlot >= 0) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _dozes, _items.Length);
+        }
         item.AnimationSlot = _count;
         _items[_count++] = item;
     }
@@ -32,7 +43,9 @@ public sealed class AnimationSystem
     /// <summary>Grows the list ahead so <paramref name="more"/> steppers join without growing it.</summary>
     internal void MakeRoom(int more)
     {
-        if (_count + more > _items.Length) Array.Resize(ref _items, (int)BitOperations.RoundUpToPowerOf2((uint)(_count + more)));
+        if (_count + more <= _items.Length) return;
+        Array.Resize(ref _items, (int)BitOperations.RoundUpToPowerOf2((uint)(_count + more)));
+        Array.Resize(ref _dozes, _items.Length);
     }
 
     internal void Unregister(IAnimationStepper item)
@@ -40,17 +53,50 @@ public sealed class AnimationSystem
         var slot = item.AnimationSlot;
         if (slot < 0 || slot >= _count || _items[slot] != item) return;
         _items[slot] = null;
+        _dozes[slot] = default;
         item.AnimationSlot = -1;
         _holes++;
+    }
+
+    /// <summary>Lets a held animator doze in its slot, its clock at <paramref name="time"/> moving at <paramref name="speed"/> times its state's speed.</summary>
+    internal bool Doze(Animator animator, int slot, AnimatorState state, AnimationClip clip, float time, float speed)
+    {
+        if ((uint)slot >= (uint)_count || _items[slot] != animator) return false;
+        _dozes[slot] = new DozingSlot(state, clip, state.Controller.Revision, clip.Version, time, speed);
+        return true;
+    }
+
+    /// <summary>Ends a doze; returns the animator's clock as its own steps would have left it.</summary>
+    internal float Wake(int slot)
+    {
+        ref var doze = ref _dozes[slot];
+        var time = doze.Time;
+        doze = default;
+        return time;
     }
 
     internal void Update(float deltaTime)
     {
         var n = _count;
+        // A curve edited anywhere may change a clip's length: every dozing animator steps and looks again.
+        var edits = AnimationCurve.Edits;
+        var edited = edits != _edits;
+        _edits = edits;
         for (var i = 0; i < n; i++)
         {
             var item = _items[i];
             if (item == null) continue;
+            ref var doze = ref _dozes[i];
+            if (doze.State != null)
+            {
+                if (!edited && doze.Holds)
+                {
+                    // The same products, in the same order, as the animator's own step.
+                    doze.Time += deltaTime * doze.Speed * doze.State.Speed;
+                    continue;
+                }
+                ((Animator)item).Stir();
+            }
             try { item.Step(deltaTime); }
             catch (Exception e) when (Scene.Lifecycle.Report((Component)item, e)) { }
         }
@@ -65,10 +111,30 @@ public sealed class AnimationSystem
             var item = _items[read];
             if (item == null) continue;
             item.AnimationSlot = write;
+            _dozes[write] = _dozes[read];
             _items[write++] = item;
         }
         Array.Clear(_items, write, _count - write);
+        Array.Clear(_dozes, write, _count - write);
         _count = write;
         _holes = 0;
+    }
+
+    /// <summary>
+    /// What a dozing animator holds: the state and clip it shows, as they were. The clock only grows past the clip's end,
+    /// so the pose stays the clip's last while the state keeps its clip, does not loop, runs forward, and neither the
+    /// controller nor the clip changed.
+    /// </summary>
+    private struct DozingSlot(AnimatorState state, AnimationClip clip, int revision, int clipVersion, float time, float speed)
+    {
+        public readonly AnimatorState? State = state;
+        public float Time = time;
+        private readonly AnimationClip _clip = clip;
+        private readonly int _revision = revision;
+        private readonly int _clipVersion = clipVersion;
+        public readonly float Speed = speed;
+
+        public readonly bool Holds => State!.Clip == _clip && !State.Loop && State.Speed >= 0f && _clip.Version == _clipVersion
+            && State.Controller.Revision == _revision;
     }
 }

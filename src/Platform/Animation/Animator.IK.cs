@@ -22,7 +22,17 @@ public sealed partial class Animator
     [NonSerialized] private float _lookWeight, _lookBody, _lookHead = 1f, _lookEyes;
 
     /// <summary>Runs the inverse-kinematics pass each frame; off by default, so a crowd of animators pays nothing for it.</summary>
-    public bool IKPass { get; set; }
+    public bool IKPass
+    {
+        get => _ikPass;
+        set
+        {
+            Stir();
+            _ikPass = value;
+        }
+    }
+
+    private bool _ikPass;
 
     /// <summary>The bone the look-at turns.</summary>
     public Transform? LookAtBone { get; set; }

@@ -7,7 +7,7 @@ public sealed partial class Animator
         var i = Parameter(name, AnimatorControllerParameterType.Bool);
         if (i < 0) return;
         _bools[i] = value;
-        _parameterVersion++;
+        ParametersChanged();
     }
 
     /// <summary>Sets a bool by its <see cref="StringToHash"/> id, without looking up the name.</summary>
@@ -16,7 +16,7 @@ public sealed partial class Animator
         var i = Parameter(id, AnimatorControllerParameterType.Bool);
         if (i < 0) return;
         _bools[i] = value;
-        _parameterVersion++;
+        ParametersChanged();
     }
 
     public bool GetBool(int id)
@@ -36,7 +36,7 @@ public sealed partial class Animator
         var i = Parameter(name, AnimatorControllerParameterType.Float);
         if (i < 0) return;
         _floats[i] = value;
-        _parameterVersion++;
+        ParametersChanged();
     }
 
     /// <summary>Sets a float by its <see cref="StringToHash"/> id, without looking up the name.</summary>
@@ -45,7 +45,7 @@ public sealed partial class Animator
         var i = Parameter(id, AnimatorControllerParameterType.Float);
         if (i < 0) return;
         _floats[i] = value;
-        _parameterVersion++;
+        ParametersChanged();
     }
 
     public float GetFloat(string name)
@@ -59,7 +59,7 @@ public sealed partial class Animator
         var i = Parameter(name, AnimatorControllerParameterType.Int);
         if (i < 0) return;
         _ints[i] = value;
-        _parameterVersion++;
+        ParametersChanged();
     }
 
     public int GetInteger(string name)
@@ -74,7 +74,7 @@ public sealed partial class Animator
         var i = Parameter(name, AnimatorControllerParameterType.Trigger);
         if (i < 0) return;
         _bools[i] = true;
-        _parameterVersion++;
+        ParametersChanged();
     }
 
     public void ResetTrigger(string name)
@@ -82,7 +82,7 @@ public sealed partial class Animator
         var i = Parameter(name, AnimatorControllerParameterType.Trigger);
         if (i < 0) return;
         _bools[i] = false;
-        _parameterVersion++;
+        ParametersChanged();
     }
 
     /// <summary>Index of a parameter of the expected type; a trigger may be read as a bool. Warns and gives -1 otherwise.</summary>
@@ -132,6 +132,13 @@ public sealed partial class Animator
         _floats[i] = p.DefaultFloat;
         _ints[i] = p.DefaultInt;
         _bools[i] = p.Type != AnimatorControllerParameterType.Trigger && p.DefaultBool;
+        ParametersChanged();
+    }
+
+    /// <summary>A parameter value may have changed: drivers see a new version, and a dozing animator steps again to test its transitions.</summary>
+    private void ParametersChanged()
+    {
         _parameterVersion++;
+        Stir();
     }
 }

@@ -5,11 +5,16 @@ namespace SkyCrowd.Platform;
 public sealed partial class Animator
 {
     /// <summary>Advances the animator by <paramref name="deltaTime"/> seconds and applies the pose, outside the frame loop (tools, previews).</summary>
-    public void Update(float deltaTime) => Step(deltaTime);
+    public void Update(float deltaTime)
+    {
+        Stir();
+        Step(deltaTime);
+    }
 
     /// <summary>Puts the rest pose back, finds the animated objects again, and restarts the default state with default parameters.</summary>
     public void Rebind()
     {
+        Stir();
         _bindings?.RestoreRest();
         _bindings?.Release();
         _bound = null;
@@ -17,7 +22,28 @@ public sealed partial class Animator
         Ready();
     }
 
-    void IAnimationStepper.Step(float deltaTime) => Step(deltaTime);
+    void IAnimationStepper.Step(float deltaTime)
+    {
+        Step(deltaTime);
+        TryDoze();
+    }
+
+    /// <summary>
+    /// Dozes in the system when this step held the last pose of a clip that does not loop, running forward, with no
+    /// transition to test or run and nothing to write or reach for: each later step would only move the clock on.
+    /// </summary>
+    private void TryDoze()
+    {
+        if (!_poseHeld || IKPass || !_bindingsHold || _next >= 0 || _holdTime || _current < 0 || !(_speed >= 0f)) return;
+        var state = _controller!.States[_current];
+        var clip = state.Clip;
+        if (clip == null || state.Loop || !(state.Speed >= 0f) || _stateClips[_current]?.Clip != clip || !TransitionsSettled(state)) return;
+        var length = clip.Length;
+        if (!(length > 0f) || !(_currentTime >= length)) return;
+        var system = SceneObject.Scene?.Animation;
+        if (system == null || !system.Doze(this, _slot, state, clip, _currentTime, _speed)) return;
+        _dozingIn = system;
+    }
 
     private void Step(float deltaTime)
     {

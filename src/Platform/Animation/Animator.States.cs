@@ -10,6 +10,7 @@ public sealed partial class Animator
     /// </summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
+        Stir();
         var i = StateIndex(stateName, layer);
         if (i < 0) return;
         if (float.IsNegativeInfinity(normalizedTime))
@@ -26,6 +27,7 @@ public sealed partial class Animator
     /// <summary>Blends into <paramref name="stateName"/> over <paramref name="fixedTransitionDuration"/> seconds, starting it at <paramref name="fixedTimeOffset"/> seconds.</summary>
     public void CrossFadeInFixedTime(string stateName, float fixedTransitionDuration, int layer = -1, float fixedTimeOffset = 0f)
     {
+        Stir();
         var i = StateIndex(stateName, layer);
         if (i < 0 || i == _next) return;
         BeginTransition(i, fixedTimeOffset, fixedTransitionDuration);
@@ -37,6 +39,7 @@ public sealed partial class Animator
     /// </summary>
     public void CrossFade(string stateName, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = float.NegativeInfinity)
     {
+        Stir();
         var i = StateIndex(stateName, layer);
         if (i < 0 || i == _next) return;
         if (float.IsNegativeInfinity(normalizedTimeOffset))
@@ -50,6 +53,7 @@ public sealed partial class Animator
 
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
+        Stir();
         if (!CheckLayer(layerIndex) || !Ready() || _current < 0) return default;
         return CurrentInfo();
     }

@@ -48,7 +48,9 @@ public sealed partial class Animator : Component, IAnimationStepper
     [NonSerialized] private float _outputTime;
     [NonSerialized] private bool _poseHeld;
     // The bindings' Holds, kept here by them, so a held frame does not load the bindings.
-    [NonSerialized] internal bool BindingsHold;
+    [NonSerialized] private bool _bindingsHold;
+    // The system this animator dozes in, holding its clock meanwhile; null while awake.
+    [NonSerialized] private AnimationSystem? _dozingIn;
     // What the transitions were last tested against without firing (see TransitionsSettled).
     [NonSerialized] private int _settledState = -1;
     [NonSerialized] private int _settledVersion;
@@ -58,11 +60,48 @@ public sealed partial class Animator : Component, IAnimationStepper
     public AnimatorController? Controller
     {
         get => _controller;
-        set => _controller = value;
+        set
+        {
+            Stir();
+            _controller = value;
+        }
     }
 
+    private float _speed = 1f;
+
     /// <summary>Playback speed of every state and transition.</summary>
-    public float Speed { get; set; } = 1f;
+    public float Speed
+    {
+        get => _speed;
+        set
+        {
+            Stir();
+            _speed = value;
+        }
+    }
+
+    /// <summary>Whether the bindings still show the pose last applied; told by them, and a dozing animator wakes when they no longer do.</summary>
+    internal bool BindingsHold
+    {
+        get => _bindingsHold;
+        set
+        {
+            _bindingsHold = value;
+            if (!value) Stir();
+        }
+    }
+
+    /// <summary>Whether the system moves this animator's clock on for it, the animator holding its pose.</summary>
+    internal bool IsDozing => _dozingIn != null;
+
+    /// <summary>Takes the clock back from the system this animator dozes in, so it steps itself again.</summary>
+    internal void Stir()
+    {
+        var system = _dozingIn;
+        if (system == null) return;
+        _dozingIn = null;
+        _currentTime = system.Wake(_slot);
+    }
 
     /// <summary>Keep state and parameters across being disabled and enabled again.</summary>
     public bool KeepStateOnDisable { get; set; }
@@ -108,6 +147,7 @@ public sealed partial class Animator : Component, IAnimationStepper
 
     protected internal override void OnDisable()
     {
+        Stir();
         _resetOnEnable = true;
         SceneObject.Scene?.Animation.Unregister(this);
     }

@@ -20,6 +20,8 @@ public sealed class AnimatorState
     }
 
     public string Name { get; }
+
+    internal AnimatorController Controller => _controller;
     public AnimationClip? Clip { get; set; }
     public float Speed { get; set; } = 1f;
 
