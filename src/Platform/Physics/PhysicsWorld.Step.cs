@@ -192,16 +192,18 @@ public sealed partial class PhysicsWorld
             var turn = AngularStep(data.Orientation, targetRotation, dt);
             if (dozing) data.AngularVelocity = turn;
             else body.AngularVelocity = turn;
+            rb.OrientationHeld = false;
             rb.Turning = true;
         }
         else if (rb.Turning)
         {
             if (dozing) data.AngularVelocity = JVector.Zero;
             else body.AngularVelocity = JVector.Zero;
+            rb.OrientationHeld = false;
             rb.Turning = false;
         }
         rb.Driven = true;
-        if (dozing) Integrate(ref data, dt);
+        if (dozing) Integrate(rb, ref data, dt);
     }
 
     private static void Stop(Rigidbody rb)

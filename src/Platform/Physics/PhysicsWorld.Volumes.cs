@@ -197,6 +197,7 @@ public sealed partial class PhysicsWorld
         data.Velocity = velocity;
         data.AngularVelocity = angular;
         rb.Dozing = true;
+        rb.OrientationHeld = false;
     }
 
     /// <summary>Gives a dozing body back to Jitter, which takes it up again in its next step.</summary>
@@ -209,14 +210,16 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A kinematic body's step as Jitter's substeps make it, operation for operation, so its pose is the same to the bit.
-    /// A substep that leaves the orientation as it was, to the bit, leaves it so in every substep after it.
+    /// A substep that leaves the orientation as it was, to the bit, leaves it so in every substep after it; with no turn
+    /// at all (every part a positive zero, so each substep turns by the same exact identity) it stays so in later steps
+    /// too, until the turn or the orientation is set again.
     /// </summary>
-    private void Integrate(ref RigidBodyData data, float dt)
+    private void Integrate(Rigidbody rb, ref RigidBodyData data, float dt)
     {
         var substep = dt / (float)_substeps;
         var move = data.Velocity * substep;
-        var turn = MathHelper.RotationQuaternion(in data.AngularVelocity, substep);
-        var turning = true;
+        var turning = !rb.OrientationHeld;
+        var turn = turning ? MathHelper.RotationQuaternion(in data.AngularVelocity, substep) : JQuaternion.Identity;
         for (var i = 0; i < _substeps; i++)
         {
             data.Position += move;
@@ -224,8 +227,13 @@ public sealed partial class PhysicsWorld
             var before = data.Orientation;
             data.Orientation = JQuaternion.Normalize(turn * before);
             turning = !SameBits(in before, in data.Orientation);
+            if (!turning && i == 0) rb.OrientationHeld = NoTurn(in data.AngularVelocity);
         }
     }
+
+    private static bool NoTurn(in JVector angular) =>
+        BitConverter.SingleToInt32Bits(angular.X) == 0 && BitConverter.SingleToInt32Bits(angular.Y) == 0
+        && BitConverter.SingleToInt32Bits(angular.Z) == 0;
 
     private static bool SameBits(in JQuaternion a, in JQuaternion b) =>
         Unsafe.As<JQuaternion, Vector128<float>>(ref Unsafe.AsRef(in a)).AsInt32() == Unsafe.As<JQuaternion, Vector128<float>>(ref Unsafe.AsRef(in b)).AsInt32();

@@ -75,6 +75,8 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal bool Quiet;
     /// <summary>Resting, the body is asleep in Jitter and the sync integrates it; to others it is as awake as before.</summary>
     [NonSerialized] internal bool Dozing;
+    /// <summary>Dozing with no turn, the orientation is one Jitter's substeps leave as it is, to the bit.</summary>
+    [NonSerialized] internal bool OrientationHeld;
     /// <summary>How far its shapes reach from the body's origin, turned any way.</summary>
     [NonSerialized] internal float Reach;
     [NonSerialized] private Vector3 _velocity;

@@ -22,6 +22,7 @@ public class KinematicVolumeTests
         { "a kinematic box that crosses the row", true, KinematicCrosser },
         { "ray casts and overlap tests onto the row", true, Queries },
         { "a row that turns as it flies into a wall", true, TurningRow },
+        { "a row that turns a while, then flies straight into a wall", true, TurnThenStraight },
         { "a row that stops in the open, falls asleep and flies on into a wall", true, StopAndGo },
     };
 
@@ -173,6 +174,17 @@ public class KinematicVolumeTests
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.004f);
         run.EveryFrame(() => run.Row.Transform.Rotation = Quaternion.Normalize(turn * run.Row.Transform.Rotation));
         run.Static("Wall", new Vector3(0f, 0f, 28f), new Vector3(40f, 3f, 1f));
+    }
+
+    private static void TurnThenStraight(VolumeRun run)
+    {
+        NoteBodies(run);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.004f);
+        run.EveryFrame(() =>
+        {
+            if (run.Frame is > 30 and <= 90) run.Row.Transform.Rotation = Quaternion.Normalize(turn * run.Row.Transform.Rotation);
+        });
+        run.Static("Wall", new Vector3(0f, 0f, 30f), new Vector3(40f, 3f, 1f));
     }
 
     private static void StopAndGo(VolumeRun run)
