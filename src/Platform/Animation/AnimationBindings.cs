@@ -203,41 +203,46 @@ internal sealed class AnimationBindings
     public void Sample(ClipBinding clip, float time, Vector4[] pose)
     {
         var entries = clip.Entries;
+        var values = clip.CurveValuesAt(time);
         for (var i = 0; i < entries.Length; i++)
         {
             ref readonly var e = ref entries[i];
-            pose[e.Channel] = Evaluate(in e, time, pose[e.Channel]);
+            pose[e.Channel] = Combine(in e, values[i], pose[e.Channel]);
         }
     }
 
     /// <summary>The value of one entry at <paramref name="time"/>; parts without a curve come from <paramref name="baseValue"/>.</summary>
-    public Vector4 Evaluate(in ClipBinding.Entry e, float time, Vector4 baseValue)
+    public Vector4 Evaluate(in ClipBinding.Entry e, float time, Vector4 baseValue) =>
+        Combine(in e, ClipBinding.CurveValues(in e, time), baseValue);
+
+    /// <summary>One entry's value from its curves' <paramref name="values"/>; parts without a curve come from <paramref name="baseValue"/>.</summary>
+    private Vector4 Combine(in ClipBinding.Entry e, Vector4 values, Vector4 baseValue)
     {
         switch (_frozen[e.Channel].Kind)
         {
             case ChannelKind.Rotation when e.Euler:
                 var angles = new Vector3(
-                    e.X?.Evaluate(time) ?? e.RestEuler.X,
-                    e.Y?.Evaluate(time) ?? e.RestEuler.Y,
-                    e.Z?.Evaluate(time) ?? e.RestEuler.Z);
+                    e.X != null ? values.X : e.RestEuler.X,
+                    e.Y != null ? values.Y : e.RestEuler.Y,
+                    e.Z != null ? values.Z : e.RestEuler.Z);
                 return ToVector(Quat.Euler(angles));
             case ChannelKind.Rotation:
                 var q = new Vector4(
-                    e.X?.Evaluate(time) ?? baseValue.X,
-                    e.Y?.Evaluate(time) ?? baseValue.Y,
-                    e.Z?.Evaluate(time) ?? baseValue.Z,
-                    e.W?.Evaluate(time) ?? baseValue.W);
+                    e.X != null ? values.X : baseValue.X,
+                    e.Y != null ? values.Y : baseValue.Y,
+                    e.Z != null ? values.Z : baseValue.Z,
+                    e.W != null ? values.W : baseValue.W);
                 var length = q.Length();
                 return length < 1e-8f ? new Vector4(0f, 0f, 0f, 1f) : q / length;
             case ChannelKind.Position:
             case ChannelKind.Scale:
                 return new Vector4(
-                    e.X?.Evaluate(time) ?? baseValue.X,
-                    e.Y?.Evaluate(time) ?? baseValue.Y,
-                    e.Z?.Evaluate(time) ?? baseValue.Z,
+                    e.X != null ? values.X : baseValue.X,
+                    e.Y != null ? values.Y : baseValue.Y,
+                    e.Z != null ? values.Z : baseValue.Z,
                     0f);
             default:
-                return new Vector4(e.X?.Evaluate(time) ?? baseValue.X, 0f, 0f, 0f);
+                return new Vector4(e.X != null ? values.X : baseValue.X, 0f, 0f, 0f);
         }
     }
 
