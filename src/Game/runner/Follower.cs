@@ -137,7 +137,12 @@ public class Follower : Gameobject
 
     private void Bleed()
     {
-        if (bloodPrefab != null && bone != null) Instantiate(bloodPrefab, bone);
+        if (bloodPrefab == null || bone == null) return;
+        var blood = Instantiate(bloodPrefab, bone);
+        // A burst is spent once its last particle has died. Gone then, a mass knock-out leaves no idle systems behind,
+        // nor their particle buffers for the collector to copy in the middle of the run.
+        if (blood.GetComponent<ParticleSystem>() is { Main: { Loop: false } main })
+            Destroy(blood, (main.StartDelay + main.Duration + main.StartLifetime.Max) / MathF.Max(main.SimulationSpeed, 1e-3f));
     }
 
     /// <summary>A splat on the wall where the follower hit it, facing along the contact normal, turned by a random angle.</summary>

@@ -78,12 +78,8 @@ public sealed class AutoplayPlanner
         public int Count;
     }
 
-    private sealed class ByZ : IComparer<Item>
-    {
-        public static readonly ByZ Instance = new();
-
-        public int Compare(Item a, Item b) => a.Z.CompareTo(b.Z);
-    }
+    /// <summary>Items by their place along the track; a list sorted with a comparer object would wrap it in a new delegate each time.</summary>
+    private static readonly Comparison<Item> ByZ = (a, b) => a.Z.CompareTo(b.Z);
 
     public readonly List<GatePair> gates = new();
     public readonly List<Hazard> hazards = new();
@@ -275,7 +271,7 @@ public sealed class AutoplayPlanner
         var tail = (_realSeries + 1) * offsetSeries + FollowerHalfSize;
         AddHazards(hazards, tail, false);
         AddHazards(movingHazards, tail, true);
-        _items.Sort(ByZ.Instance);
+        _items.Sort(ByZ);
 
         _waypointCount = 0;
         _attached.Clear();

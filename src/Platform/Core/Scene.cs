@@ -206,8 +206,9 @@ public sealed class Scene
     {
         if (!obj.ActiveInHierarchy) return null;
         if (obj.Name == name) return obj;
-        foreach (var child in obj.Transform.Children)
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
         {
+            var child = obj.Transform.GetChild(i);
             var found = FindByName(child.SceneObject, name);
             if (found != null) return found;
         }
@@ -229,8 +230,9 @@ public sealed class Scene
     {
         if (!obj.ActiveInHierarchy) return null;
         if (obj.CompareTag(tag)) return obj;
-        foreach (var child in obj.Transform.Children)
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
         {
+            var child = obj.Transform.GetChild(i);
             var found = FindByTag(child.SceneObject, tag);
             if (found != null) return found;
         }
@@ -280,8 +282,9 @@ public sealed class Scene
         if (!includeInactive && !obj.ActiveInHierarchy) return null;
         foreach (var c in obj.Components)
             if (c is T t && !c.State.Destroyed && (includeInactive || c.Enabled)) return t;
-        foreach (var child in obj.Transform.Children)
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
         {
+            var child = obj.Transform.GetChild(i);
             var found = FindFirst<T>(child.SceneObject, includeInactive);
             if (found != null) return found;
         }
@@ -301,7 +304,7 @@ public sealed class Scene
         if (!includeInactive && !obj.ActiveInHierarchy) return;
         foreach (var c in obj.Components)
             if (c is T t && !c.State.Destroyed && (includeInactive || c.Enabled)) into.Add(t);
-        foreach (var child in obj.Transform.Children) CollectAll(child.SceneObject, includeInactive, into);
+        for (var i = 0; i < obj.Transform.ChildCount; i++) CollectAll(obj.Transform.GetChild(i).SceneObject, includeInactive, into);
     }
 
     // --- deferred destroys --------------------------------------------------------------------------------------------
@@ -366,7 +369,7 @@ public sealed class Scene
     {
         if (!obj.ActiveInHierarchy) return;
         into.Add(obj);
-        foreach (var child in obj.Transform.Children) CollectActive(child.SceneObject, into);
+        for (var i = 0; i < obj.Transform.ChildCount; i++) CollectActive(obj.Transform.GetChild(i).SceneObject, into);
     }
 
     internal void DestroyAll()

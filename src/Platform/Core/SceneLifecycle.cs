@@ -187,7 +187,7 @@ internal sealed class SceneLifecycle
     private static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var child in o.Transform.Children) Collect(child.SceneObject, into);
+        for (var i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).SceneObject, into);
     }
 
     /// <summary>Grows the per-frame lists ahead for components that join later.</summary>
