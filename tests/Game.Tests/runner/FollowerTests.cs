@@ -180,6 +180,14 @@ public class FollowerTests
             Assert.Equal(wallFace, splat[0].Transform.Position.Z, 0.05f);
         }
         foreach (var other in f.Formation.followersList) Assert.NotEqual(IStates.State.Fall, other.state);
+
+        // The burst goes once its last drop has run out; the splat stays on the wall.
+        var hit = f.Host.Time.TimeAsDouble;
+        f.Host.RunUntil(() => f.Host.Time.TimeAsDouble > hit + 1.2);
+        Assert.Single(f.Named("Blood(Clone)"));
+        f.Host.RunUntil(() => f.Host.Time.TimeAsDouble > hit + 1.6);
+        Assert.Empty(f.Named("Blood(Clone)"));
+        Assert.Equal(splats ? 1 : 0, f.Named("Splat(Clone)").Count);
     }
 
     [Fact]
