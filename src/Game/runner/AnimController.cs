@@ -59,7 +59,8 @@ public class AnimController : Script
                 a?.SetBool(StateBoolIds[state], true);
                 _seenState = state;
             }
-            currentAnim = StateBools[state];
+            // Written only when it changes: thousands of followers each step would otherwise dirty a line apiece.
+            if (!ReferenceEquals(currentAnim, StateBools[state])) currentAnim = StateBools[state];
         }
         if (_hero == null || !_hero.IsAlive) _hero = PositionSpaceSystem.Instance?.movement;
         if (_hero != null)
@@ -72,8 +73,10 @@ public class AnimController : Script
             }
         }
         if (a == null) return;
-        _seenVersion = a.ParameterVersion;
-        _seenCount = a.ParameterCount;
+        var version = a.ParameterVersion;
+        var count = a.ParameterCount;
+        if (version != _seenVersion) _seenVersion = version;
+        if (count != _seenCount) _seenCount = count;
     }
 
     private static string[] BuildStateBools()
