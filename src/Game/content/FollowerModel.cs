@@ -205,6 +205,8 @@ public static class FollowerModel
         clip.SetCurve(path, AnimationProperty.RotationW, w);
     }
 
+    private const int BloodDrops = 30;
+
     /// <summary>Blood: a short red burst where it is spawned.</summary>
     public static SceneObject Blood()
     {
@@ -219,9 +221,10 @@ public static class FollowerModel
         main.StartColor = new Color(0.7f, 0.02f, 0.02f);
         main.GravityModifier = 1f;
         main.SimulationSpace = ParticleSimulationSpace.World;
-        main.MaxParticles = 40;
+        // Room for the one burst and no more: each knocked-out follower bleeds, and every burst holds this many.
+        main.MaxParticles = BloodDrops;
         particles.Emission.RateOverTime = 0f;
-        particles.Emission.AddBurst(0f, 30);
+        particles.Emission.AddBurst(0f, BloodDrops);
         particles.Shape.ShapeType = ParticleShapeType.Sphere;
         particles.Shape.Radius = 0.15f;
         particles.Material = new Material(Shader.Find("Particles/Unlit")!) { Name = "Blood", Color = new Color(0.7f, 0.02f, 0.02f) };
@@ -230,24 +233,46 @@ public static class FollowerModel
 
     /// <summary>
     /// A splat: a small uneven blot with a few drops around it, thin across its local z axis, so it lies flat on the wall
-    /// whose normal it is turned along; each copy's random roll makes every splat look different.
+    /// whose normal it is turned along; each copy's random roll makes every splat look different. Blot and drops are one
+    /// mesh on one object: a wall keeps a splat for every follower it stopped, hundreds in a run.
     /// </summary>
     public static SceneObject Splat(GraphicsDevice graphics)
     {
         var splat = SceneObject.CreateTemplate("Splat");
         var cylinder = graphics.GetPrimitiveMesh(PrimitiveType.Cylinder);
         var blood = ContentShapes.Solid("Splat", new Color(0.6f, 0.02f, 0.03f));
-        var disc = Shaped(cylinder, new Vector3(0.42f, 0.01f, 0.3f), Vector3.Zero, Quat.Euler(90f, 0f, 0f));
-        splat.AddComponent<MeshFilter>().SharedMesh = disc;
-        splat.AddComponent<MeshRenderer>().SharedMaterial = blood;
+        var flat = Quat.Euler(90f, 0f, 0f);
         (float X, float Y, float Size)[] drops = [(0.27f, 0.08f, 0.16f), (-0.2f, 0.2f, 0.12f), (-0.28f, -0.12f, 0.1f), (0.08f, -0.24f, 0.14f), (0.38f, -0.1f, 0.07f)];
-        foreach (var (x, y, size) in drops)
+        var pieces = new Mesh[drops.Length + 1];
+        pieces[0] = Shaped(cylinder, new Vector3(0.42f, 0.01f, 0.3f), Vector3.Zero, flat);
+        for (var i = 0; i < drops.Length; i++)
         {
-            var drop = ContentShapes.Shape(graphics, PrimitiveType.Cylinder, "Drop", splat.Transform, blood, new Vector3(x, y, 0f),
-                new Vector3(size, 0.01f, size));
-            drop.Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);
+            var (x, y, size) = drops[i];
+            pieces[i + 1] = Shaped(cylinder, new Vector3(size, 0.01f, size), new Vector3(x, y, 0f), flat);
         }
+        splat.AddComponent<MeshFilter>().SharedMesh = Joined("Splat", pieces);
+        splat.AddComponent<MeshRenderer>().SharedMaterial = blood;
         return splat;
+    }
+
+    /// <summary>One mesh holding all of <paramref name="pieces"/>, each as it stands.</summary>
+    private static Mesh Joined(string name, Mesh[] pieces)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var triangles = new List<int>();
+        foreach (var piece in pieces)
+        {
+            var first = vertices.Count;
+            vertices.AddRange(piece.Vertices);
+            normals.AddRange(piece.Normals);
+            uv.AddRange(piece.Uv);
+            foreach (var index in piece.Triangles) triangles.Add(first + index);
+        }
+        var mesh = new Mesh(name) { Vertices = vertices.ToArray(), Normals = normals.ToArray(), Uv = uv.ToArray() };
+        mesh.Triangles = triangles.ToArray();
+        return mesh;
     }
 
     /// <summary>A part drawn as the first of <paramref name="shapes"/> and, farther off, as each of the others in turn.</summary>

@@ -54,25 +54,25 @@ public class RagdollController : Script
     private void BuildParts()
     {
         var p = _parts;
-        var limbs = new[] { At(p, 3), At(p, 4), At(p, 5), At(p, 6) };
-        var ends = new SceneObject?[limbs.Length];
-        for (var i = 0; i < limbs.Length; i++)
-        {
-            if (limbs[i] == null || i >= _limbEnds.Length) continue;
-            ends[i] = SceneObject.CreateChild("end", limbs[i]!);
-            ends[i]!.Transform.LocalPosition = _limbEnds[i];
-        }
         RagdollBuilder.Build(new RagdollBuilder.Bones
         {
             Pelvis = At(p, 0), Chest = At(p, 1), Head = At(p, 2),
-            LeftUpperArm = limbs[0], RightUpperArm = limbs[1], LeftUpperLeg = limbs[2], RightUpperLeg = limbs[3],
+            LeftUpperArm = At(p, 3), RightUpperArm = At(p, 4), LeftUpperLeg = At(p, 5), RightUpperLeg = At(p, 6),
+            LeftArmEnd = LimbEnd(3), RightArmEnd = LimbEnd(4), LeftLegEnd = LimbEnd(5), RightLegEnd = LimbEnd(6),
         }, _mass);
-        foreach (var end in ends) SceneObject.DestroyImmediate(end);
         if (_head == null) _head = At(p, 2)?.SceneObject.GetComponent<Rigidbody>();
         CollectParts();
     }
 
     private static Transform? At(Transform?[] parts, int index) => index < parts.Length ? parts[index] : null;
+
+    /// <summary>Where the limb at <paramref name="part"/> ends, in world space; null for a missing limb or end.</summary>
+    private Vector3? LimbEnd(int part)
+    {
+        var limb = At(_parts, part);
+        var end = part - 3;
+        return limb != null && end < _limbEnds.Length ? limb.TransformPoint(_limbEnds[end]) : null;
+    }
 
     public void InitRagdoll()
     {

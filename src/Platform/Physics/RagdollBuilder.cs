@@ -25,6 +25,12 @@ public static class RagdollBuilder
         public Transform? LeftLowerLeg;
         public Transform? RightUpperLeg;
         public Transform? RightLowerLeg;
+
+        /// <summary>
+        /// Where each limb ends that has no lower part (world space), arms then legs, left then right; a limb without one
+        /// reaches to its first child.
+        /// </summary>
+        public Vector3? LeftArmEnd, RightArmEnd, LeftLegEnd, RightLegEnd;
     }
 
     private const float LimbRadius = 0.18f;
@@ -118,10 +124,10 @@ public static class RagdollBuilder
             Joint(head, chestBody, up, 30f, 30f);
         }
 
-        Limb(bodies, bones.LeftUpperArm, bones.LeftLowerArm, chestBody, 0.04f * totalMass, 0.03f * totalMass, 70f, 80f);
-        Limb(bodies, bones.RightUpperArm, bones.RightLowerArm, chestBody, 0.04f * totalMass, 0.03f * totalMass, 70f, 80f);
-        Limb(bodies, bones.LeftUpperLeg, bones.LeftLowerLeg, pelvisBody, 0.1f * totalMass, 0.08f * totalMass, 60f, 70f);
-        Limb(bodies, bones.RightUpperLeg, bones.RightLowerLeg, pelvisBody, 0.1f * totalMass, 0.08f * totalMass, 60f, 70f);
+        Limb(bodies, bones.LeftUpperArm, bones.LeftLowerArm, bones.LeftArmEnd, chestBody, 0.04f * totalMass, 0.03f * totalMass, 70f, 80f);
+        Limb(bodies, bones.RightUpperArm, bones.RightLowerArm, bones.RightArmEnd, chestBody, 0.04f * totalMass, 0.03f * totalMass, 70f, 80f);
+        Limb(bodies, bones.LeftUpperLeg, bones.LeftLowerLeg, bones.LeftLegEnd, pelvisBody, 0.1f * totalMass, 0.08f * totalMass, 60f, 70f);
+        Limb(bodies, bones.RightUpperLeg, bones.RightLowerLeg, bones.RightLegEnd, pelvisBody, 0.1f * totalMass, 0.08f * totalMass, 60f, 70f);
         return bodies.ToArray();
     }
 
@@ -145,15 +151,15 @@ public static class RagdollBuilder
         box.Center = localUp * (height * 0.5f) / scale;
     }
 
-    private static void Limb(List<Rigidbody> bodies, Transform? upper, Transform? lower, Rigidbody parent,
+    private static void Limb(List<Rigidbody> bodies, Transform? upper, Transform? lower, Vector3? reach, Rigidbody parent,
         float upperMass, float lowerMass, float upperSwing, float lowerSwing)
     {
         if (upper == null) return;
         var upperBody = parent;
         var upperLength = 0f;
-        if (lower != null || upper.ChildCount > 0)
+        if (lower != null || reach != null || upper.ChildCount > 0)
         {
-            var end = lower != null ? lower.Position : upper.GetChild(0).Position;
+            var end = lower != null ? lower.Position : reach ?? upper.GetChild(0).Position;
             upperLength = Vector3.Distance(upper.Position, end);
             upperBody = Part(bodies, upper, upperMass);
             Capsule(upper, end - upper.Position, upperLength * LimbRadius);
