@@ -7,7 +7,7 @@ public sealed partial class Animator
         var i = Parameter(name, AnimatorControllerParameterType.Bool);
         if (i < 0) return;
         _bools[i] = value;
-        ParametersChanged();
+        ParametersChanged(i);
     }
 
     /// <summary>Sets a bool by its <see cref="StringToHash"/> id, without looking up the name.</summary>
@@ -16,7 +16,7 @@ public sealed partial class Animator
         var i = Parameter(id, AnimatorControllerParameterType.Bool);
         if (i < 0) return;
         _bools[i] = value;
-        ParametersChanged();
+        ParametersChanged(i);
     }
 
     public bool GetBool(int id)
@@ -36,7 +36,7 @@ public sealed partial class Animator
         var i = Parameter(name, AnimatorControllerParameterType.Float);
         if (i < 0) return;
         _floats[i] = value;
-        ParametersChanged();
+        ParametersChanged(i);
     }
 
     /// <summary>Sets a float by its <see cref="StringToHash"/> id, without looking up the name.</summary>
@@ -45,7 +45,7 @@ public sealed partial class Animator
         var i = Parameter(id, AnimatorControllerParameterType.Float);
         if (i < 0) return;
         _floats[i] = value;
-        ParametersChanged();
+        ParametersChanged(i);
     }
 
     public float GetFloat(string name)
@@ -59,7 +59,7 @@ public sealed partial class Animator
         var i = Parameter(name, AnimatorControllerParameterType.Int);
         if (i < 0) return;
         _ints[i] = value;
-        ParametersChanged();
+        ParametersChanged(i);
     }
 
     public int GetInteger(string name)
@@ -74,7 +74,7 @@ public sealed partial class Animator
         var i = Parameter(name, AnimatorControllerParameterType.Trigger);
         if (i < 0) return;
         _bools[i] = true;
-        ParametersChanged();
+        ParametersChanged(i);
     }
 
     public void ResetTrigger(string name)
@@ -82,7 +82,7 @@ public sealed partial class Animator
         var i = Parameter(name, AnimatorControllerParameterType.Trigger);
         if (i < 0) return;
         _bools[i] = false;
-        ParametersChanged();
+        ParametersChanged(i);
     }
 
     /// <summary>Index of a parameter of the expected type; a trigger may be read as a bool. Warns and gives -1 otherwise.</summary>
@@ -132,13 +132,17 @@ public sealed partial class Animator
         _floats[i] = p.DefaultFloat;
         _ints[i] = p.DefaultInt;
         _bools[i] = p.Type != AnimatorControllerParameterType.Trigger && p.DefaultBool;
-        ParametersChanged();
+        ParametersChanged(i);
     }
 
-    /// <summary>A parameter value may have changed: drivers see a new version, and a dozing animator steps again to test its transitions.</summary>
-    private void ParametersChanged()
+    /// <summary>
+    /// The value of parameter <paramref name="index"/> may have changed: drivers see a new version, and a dozing animator
+    /// steps again if a transition tests it. One that no transition tests changes nothing a step would do, only the
+    /// version, which the animator's next own step sees as any step would.
+    /// </summary>
+    private void ParametersChanged(int index)
     {
         _parameterVersion++;
-        Stir();
+        if (_dozingIn != null && _controller!.IsTested(index)) Stir();
     }
 }

@@ -22,6 +22,29 @@ public sealed class AnimatorController
 
     internal void Revise() => Revision++;
 
+    private bool[] _tested = [];
+    private int _testedRevision = -1;
+
+    /// <summary>Whether a condition of some transition tests the parameter at <paramref name="index"/>.</summary>
+    internal bool IsTested(int index)
+    {
+        if (_testedRevision != Revision)
+        {
+            _testedRevision = Revision;
+            _tested = new bool[_parameters.Count];
+            foreach (var state in _states) MarkTested(state.Transitions);
+            MarkTested(_anyState);
+        }
+        return (uint)index < (uint)_tested.Length && _tested[index];
+    }
+
+    private void MarkTested(IReadOnlyList<AnimatorStateTransition> transitions)
+    {
+        foreach (var t in transitions)
+            foreach (var c in t.Conditions)
+                if (_parameterIndex.TryGetValue(c.Parameter, out var i)) _tested[i] = true;
+    }
+
     /// <summary>How the states' clips bound last, for animators of the same shape to bind by (see <see cref="AnimatorBindingPlan"/>).</summary>
     internal AnimatorBindingPlan? BindingPlan { get; set; }
 

@@ -20,6 +20,7 @@ public class AnimatorDozeTests : IDisposable
         { "nothing", _ => { } },
         { "a bool that starts a transition back", rig => rig.Animator.SetBool("Back", true) },
         { "a bool that changes nothing", rig => rig.Animator.SetBool("Other", true) },
+        { "a float no transition tests, set every frame", rig => rig.EveryFrame(() => rig.Animator.SetFloat("Lean", rig.Arm.LocalPosition.X)) },
         { "a slower animator", rig => rig.Animator.Speed = 0.5f },
         { "a state sped up", rig => rig.Controller.FindState("Reach")!.Speed = 3f },
         { "a state turned backwards", rig => rig.Controller.FindState("Reach")!.Speed = -1f },
@@ -64,7 +65,11 @@ public class AnimatorDozeTests : IDisposable
         _host.RunFrames(10);
         Assert.True(rig.Animator.IsDozing);
 
+        // Parameters no transition tests leave it dozing; one a transition tests wakes it, even set to what it was.
+        rig.Animator.SetFloat("Lean", 2f);
         rig.Animator.SetBool("Other", true);
+        Assert.True(rig.Animator.IsDozing);
+        rig.Animator.SetBool("Back", false);
         Assert.False(rig.Animator.IsDozing);
         _host.RunFrames(1);
         Assert.True(rig.Animator.IsDozing);
@@ -95,6 +100,7 @@ public class AnimatorDozeTests : IDisposable
             Controller = new AnimatorController(name);
             Controller.AddParameter("Back", AnimatorControllerParameterType.Bool);
             Controller.AddParameter("Other", AnimatorControllerParameterType.Bool);
+            Controller.AddParameter("Lean", AnimatorControllerParameterType.Float);
             var reach = Controller.AddState(Reach);
             var backState = Controller.AddState(back);
             var go = reach.AddTransition(backState);
@@ -102,6 +108,23 @@ public class AnimatorDozeTests : IDisposable
             go.AddCondition(AnimatorConditionMode.If, 0f, "Back");
             Animator = root.AddComponent<Animator>();
             Animator.Controller = Controller;
+            root.AddComponent<FrameHook>().Rig = this;
+        }
+
+        /// <summary>Runs <paramref name="action"/> in each frame's Update, before the animation pass.</summary>
+        public void EveryFrame(Action action) => _everyFrame.Add(action);
+
+        private readonly List<Action> _everyFrame = new();
+
+        private sealed class FrameHook : Script
+        {
+            public Rig? Rig;
+
+            protected internal override void Update()
+            {
+                if (Rig == null) return;
+                foreach (var action in Rig._everyFrame) action();
+            }
         }
 
         public Transform Arm { get; }
