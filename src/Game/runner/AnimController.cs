@@ -38,18 +38,34 @@ public class AnimController : Script
     [NonSerialized] private int _seenState = -1;
     [NonSerialized] private float _seenDirection;
 
+    /// <summary>
+    /// The scene's count of parameter changes when the values above were taken from <see cref="_seenAnimator"/> (one on
+    /// this object, so counted in this scene), and whether its controller was the one the bools came from.
+    /// </summary>
+    [NonSerialized] private int _seenChanges = -1;
+    [NonSerialized] private Animator? _seenAnimator;
+    [NonSerialized] private bool _seenOwnController;
+    [NonSerialized] private AnimationSystem? _animation;
+
     protected override void Awake()
     {
         if (animator == null) animator = GetComponent<Animator>();
         if (gameobject == null) gameobject = GetComponent<Gameobject>();
+        _animation = SceneObject.Scene?.Animation;
     }
 
     protected override void FixedUpdate()
     {
         if (gameobject == null) return;
         var a = animator;
+        // No animator of the scene changed a parameter or its controller since this step last looked: what was read then
+        // still stands, and the animator (one more object per follower to fetch) is not read at all.
+        var unchanged = a != null && a == _seenAnimator && _animation != null && _animation.ParameterChanges == _seenChanges
+            && _seenOwnController && _boolsOf != null && _boolsOf.Parameters.Count == _seenCount;
         // Values this component wrote last step that nobody has changed since are not written again.
-        var held = a != null && a.ParameterVersion == _seenVersion && a.Controller == _boolsOf && a.ParameterCount == _seenCount;
+        var held = unchanged
+            || a != null && a.ParameterVersion == _seenVersion && a.Controller == _boolsOf && a.ParameterCount == _seenCount;
+        var wrote = false;
         var state = (int)gameobject.state;
         if ((uint)state < (uint)StateBools.Length && StateBools[state].Length > 0)
         {
@@ -58,6 +74,7 @@ public class AnimController : Script
                 ResetBool();
                 a?.SetBool(StateBoolIds[state], true);
                 _seenState = state;
+                wrote = true;
             }
             // Written only when it changes: thousands of followers each step would otherwise dirty a line apiece.
             if (!ReferenceEquals(currentAnim, StateBools[state])) currentAnim = StateBools[state];
@@ -70,13 +87,20 @@ public class AnimController : Script
             {
                 a?.SetFloat(DirectionId, direction);
                 _seenDirection = direction;
+                wrote = true;
             }
         }
-        if (a == null) return;
+        if (a == null || unchanged && !wrote) return;
         var version = a.ParameterVersion;
         var count = a.ParameterCount;
+        var own = a.Controller == _boolsOf;
+        var changes = _animation?.ParameterChanges ?? -1;
+        var seen = a.IsAlive && a.SceneObject == SceneObject ? a : null;
+        if (seen != _seenAnimator) _seenAnimator = seen;
         if (version != _seenVersion) _seenVersion = version;
         if (count != _seenCount) _seenCount = count;
+        if (own != _seenOwnController) _seenOwnController = own;
+        if (changes != _seenChanges) _seenChanges = changes;
     }
 
     private static string[] BuildStateBools()

@@ -28,6 +28,14 @@ public sealed class AnimationSystem
     /// <summary>Animators and clip players currently stepped.</summary>
     public int Count => _count - _holes;
 
+    /// <summary>
+    /// Grows whenever an animator of the scene may have changed a parameter value (its <see cref="Animator.ParameterVersion"/>)
+    /// or its controller: a driver that finds the count as it left it knows its animator's values still stand, unread.
+    /// </summary>
+    public int ParameterChanges { get; private set; }
+
+    internal void CountParameterChange() => ParameterChanges++;
+
     internal void Register(IAnimationStepper item)
     {
         if (item.AnimationSlot >= 0) return;

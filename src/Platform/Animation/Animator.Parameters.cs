@@ -142,7 +142,13 @@ public sealed partial class Animator
     /// </summary>
     private void ParametersChanged(int index)
     {
-        _parameterVersion++;
+        NextParameterVersion();
         if (_dozingIn != null && _controller!.IsTested(index)) Stir();
+    }
+
+    private void NextParameterVersion()
+    {
+        _parameterVersion++;
+        CountParameterChange();
     }
 }

@@ -156,7 +156,7 @@ public sealed partial class Animator
             var p = _controller!.IndexOfParameter(conditions[i].Parameter);
             if (p < 0 || _controller.Parameters[p].Type != AnimatorControllerParameterType.Trigger) continue;
             _bools[p] = false;
-            _parameterVersion++;
+            NextParameterVersion();
         }
         var seconds = t.HasFixedDuration ? t.Duration : t.Duration * CurrentInfo().Length;
         BeginTransition(target, t.Offset * _controller!.States[target].TimingLength, seconds);

@@ -64,6 +64,7 @@ public sealed partial class Animator : Component, IAnimationStepper
         {
             Stir();
             _controller = value;
+            CountParameterChange();
         }
     }
 
@@ -90,6 +91,9 @@ public sealed partial class Animator : Component, IAnimationStepper
             if (!value) Stir();
         }
     }
+
+    /// <summary>Tells the scene's animation system, which counts such changes for the drivers of all its animators.</summary>
+    private void CountParameterChange() => AttachedObject?.Scene?.Animation.CountParameterChange();
 
     /// <summary>Whether the system moves this animator's clock on for it, the animator holding its pose.</summary>
     internal bool IsDozing => _dozingIn != null;

@@ -16,6 +16,9 @@ public abstract class Component
     protected Component() => Hooks = SceneLifecycle.Hooks(GetType());
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached.");
+
+    /// <summary>The object it is attached to, or null before it is attached.</summary>
+    internal SceneObject? AttachedObject => _sceneObject;
     public Transform Transform => SceneObject.Transform;
     public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
     public string Tag { get => SceneObject.Tag; set => SceneObject.Tag = value; }

@@ -32,6 +32,33 @@ public class AnimControllerTests
         Assert.Equal(expectedOn, anim.currentAnim);
     }
 
+    public static TheoryData<string, Action<Animator>> Overwrites => new()
+    {
+        { "its state bool switched off", a => a.SetBool("Jump", false) },
+        { "another state bool switched on", a => a.SetBool("Run", true) },
+        { "the animator disabled and enabled again, back to its defaults", a => { a.Enabled = false; a.Enabled = true; } },
+        { "another follower's bool switched on, then its own", a => { Other(a).SetBool("Run", true); a.SetBool("Idle", true); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overwrites))]
+    public void WhatAnotherWriterChangesIsPutRightAtTheNextStep(string name, Action<Animator> change)
+    {
+        using var f = new CrowdFixture();
+        f.Start(3);
+        foreach (var member in f.Formation.followersList) member.state = IStates.State.Jump;
+        f.Host.RunFrames(5);
+        var animator = f.Formation.followersList[0].GetComponent<Animator>()!;
+
+        change(animator);
+        f.Host.Step();
+
+        foreach (var bool_ in Bools) Assert.True((bool_ == "Jump") == animator.GetBool(bool_), $"{name}: {bool_}");
+    }
+
+    private static Animator Other(Animator a) =>
+        PositionSpaceSystem.Instance!.followersList.First(m => m.GetComponent<Animator>() != a).GetComponent<Animator>()!;
+
     [Fact]
     public void StopThisAnimSwitchesOffTheCurrentBoolOnce()
     {
