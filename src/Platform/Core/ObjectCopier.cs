@@ -53,8 +53,10 @@ internal static class ObjectCopier
     /// </summary>
     public static void Adopt(SceneObject root, Scene? scene, Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        if (scene != null) root.JoinScene(scene);
-        Link(root, scene, parent, position, rotation);
+        Place(root, parent, position, rotation);
+        if (scene == null) return;
+        if (parent == null) scene.AddRoot(root);
+        root.JoinScene(scene);
     }
 
     private static SceneObject CopyUnlinked(SceneObject template, Scene? scene, bool owned)
@@ -84,12 +86,17 @@ internal static class ObjectCopier
 
     private static void Link(SceneObject root, Scene? scene, Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        if (parent != null) root.Transform.SetParentInternalForCopy(parent);
-        if (position.HasValue) root.Transform.Position = position.Value;
-        if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
+        Place(root, parent, position, rotation);
         if (scene == null) return;
         if (parent == null) scene.AddRoot(root);
         root.RefreshActiveState();
+    }
+
+    private static void Place(SceneObject root, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        if (parent != null) root.Transform.SetParentInternalForCopy(parent);
+        if (position.HasValue) root.Transform.Position = position.Value;
+        if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
     }
 
     public static Component MatchingComponent(Component source, SceneObject copyRoot)

@@ -85,15 +85,37 @@ public sealed class SceneObject
 
     /// <summary>
     /// Makes a copy that belonged to nobody, and everything under it, objects of <paramref name="scene"/>, in creation
-    /// order; the caller notes their component types.
+    /// order, and wakes what of it is active as <see cref="RefreshActiveState"/> would; the caller has linked it under
+    /// its parent and noted its component types.
     /// </summary>
     internal void JoinScene(Scene scene)
+    {
+        var changed = scene.TakeActiveList() ?? new List<SceneObject>();
+        try
+        {
+            // One walk joins the objects and sets their flags: each wake of a crowd of copies meets their memory cold.
+            Join(scene, !Transform.HasParent || Transform.Parent.SceneObject._activeInHierarchy, changed);
+            RunActiveHooks(scene, changed);
+        }
+        finally
+        {
+            scene.ReturnActiveList(changed);
+        }
+    }
+
+    private void Join(Scene scene, bool parentActive, List<SceneObject> changed)
     {
         Owner = scene;
         Scene = scene;
         scene.RegisterLoaded(this);
+        var now = _activeSelf && parentActive;
+        if (now != _activeInHierarchy)
+        {
+            _activeInHierarchy = now;
+            changed.Add(this);
+        }
         // By index: a leaf's child list is made on first use, and a crowd of copies has thousands of leaves.
-        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.JoinScene(scene);
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.Join(scene, now, changed);
     }
 
     internal void AttachForCopy(Component component)
@@ -334,17 +356,22 @@ public sealed class SceneObject
         try
         {
             UpdateActiveFlags(changed);
-            for (var i = 0; i < changed.Count; i++)
-            {
-                var obj = changed[i];
-                if (!obj.IsAlive) continue;
-                if (obj._activeInHierarchy) scene.Lifecycle.OnObjectTurnedActive(obj);
-                else scene.Lifecycle.OnObjectDeactivated(obj);
-            }
+            RunActiveHooks(scene, changed);
         }
         finally
         {
             scene.ReturnActiveList(changed);
+        }
+    }
+
+    private static void RunActiveHooks(Scene scene, List<SceneObject> changed)
+    {
+        for (var i = 0; i < changed.Count; i++)
+        {
+            var obj = changed[i];
+            if (!obj.IsAlive) continue;
+            if (obj._activeInHierarchy) scene.Lifecycle.OnObjectTurnedActive(obj);
+            else scene.Lifecycle.OnObjectDeactivated(obj);
         }
     }
 
