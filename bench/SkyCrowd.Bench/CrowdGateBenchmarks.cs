@@ -8,7 +8,7 @@ namespace SkyCrowd.Bench;
 /// What the first follower through a gate does, each time on a fresh crowd: a ×3 gate with 3,000 followers (6,000 made)
 /// and a ÷2 gate with 10,000 (5,000 knocked out), after a loading frame in which the formation made the copies the
 /// gate may add. Each gate is also measured with the two frames after it: the ×3 gate's new followers first run there,
-/// and the ÷2 gate's knocked-out followers start to fall.
+/// and the ÷2 gate's knocked-out followers start to fall; the ÷2 gate's two frames are also measured one by one.
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdGateBenchmarks
@@ -43,6 +43,28 @@ public class CrowdGateBenchmarks
         PassGate();
         _scene!.Host.RunFrames(2);
     }
+
+    [IterationSetup(Target = nameof(FirstFrameAfterHalvingGate))]
+    public void SetupFirstFrameAfterHalving()
+    {
+        SetupHalving();
+        PassGate();
+    }
+
+    /// <summary>The first frame after the ÷2 gate alone, as the player feels it: the knocked-out bodies enter the broad phase.</summary>
+    [Benchmark]
+    public void FirstFrameAfterHalvingGate() => _scene!.Host.Step();
+
+    [IterationSetup(Target = nameof(SecondFrameAfterHalvingGate))]
+    public void SetupSecondFrameAfterHalving()
+    {
+        SetupFirstFrameAfterHalving();
+        _scene!.Host.Step();
+    }
+
+    /// <summary>The second frame after the ÷2 gate alone.</summary>
+    [Benchmark]
+    public void SecondFrameAfterHalvingGate() => _scene!.Host.Step();
 
     [IterationCleanup]
     public void Cleanup()
