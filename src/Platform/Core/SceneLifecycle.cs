@@ -204,13 +204,16 @@ internal sealed class SceneLifecycle
         Overrides(type, nameof(Component.LateUpdate)),
         Overrides(type, nameof(Component.Start)),
         Overrides(type, nameof(Component.Awake)),
-        Overrides(type, nameof(Component.OnEnable))));
+        Overrides(type, nameof(Component.OnEnable)),
+        Overrides(type, nameof(Component.OnCollisionEnter), typeof(Collision)),
+        Overrides(type, nameof(Component.OnCollisionExit), typeof(Collision))));
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return m != null && m.DeclaringType != typeof(Component);
     }
 
-    internal readonly record struct HookSet(bool Update, bool FixedUpdate, bool LateUpdate, bool Start, bool Awake, bool OnEnable);
+    internal readonly record struct HookSet(bool Update, bool FixedUpdate, bool LateUpdate, bool Start, bool Awake, bool OnEnable,
+        bool CollisionEnter, bool CollisionExit);
 }

@@ -326,6 +326,13 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
         Collision? collision = null;
         if (e.What is ContactEvent.Kind.CollisionEnter or ContactEvent.Kind.CollisionExit)
         {
+            // Most colliding objects carry no script that listens (a ragdoll's parts, a pile of fallen bodies): they get
+            // no collision made for them.
+            if (!AnyListens(e.What == ContactEvent.Kind.CollisionEnter))
+            {
+                _targets.Clear();
+                return;
+            }
             ContactPoint[]? contacts = e.HasContact
                 ? [new ContactPoint(e.Point, toA ? -e.Normal : e.Normal, self, other, -e.Depth)]
                 : null;
@@ -363,6 +370,17 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
         if (body == null) return;
         var bodyObject = body.SceneObject;
         if (bodyObject != obj && bodyObject.IsAlive && bodyObject.ActiveInHierarchy) AddComponents(bodyObject);
+    }
+
+    /// <summary>Whether a target that would be called overrides the collision enter (or exit) hook.</summary>
+    private bool AnyListens(bool enter)
+    {
+        for (var i = 0; i < _targets.Count; i++)
+        {
+            var target = _targets[i];
+            if (target.IsAlive && target.State.Awoken && (enter ? target.Hooks.CollisionEnter : target.Hooks.CollisionExit)) return true;
+        }
+        return false;
     }
 
     private void AddComponents(SceneObject obj)

@@ -25,6 +25,29 @@ public class ContactTests : IDisposable
         Assert.Equal(0, ball.Recorder().Count("CollisionExit"));
     }
 
+    [Fact]
+    public void AScriptListeningOnlyForEntersOrOnlyForExitsHearsJustThose()
+    {
+        var ground = new SceneObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        var floor = ground.AddComponent<BoxCollider>();
+        floor.Size = new Vector3(4, 1, 4);
+        var exits = ground.AddComponent<ExitRecorder>();
+        var ball = new SceneObject("ball");
+        ball.Transform.Position = new Vector3(0, 1, 0);
+        var sphere = ball.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        ball.AddComponent<Rigidbody>();
+        var enters = ball.AddComponent<EnterRecorder>();
+
+        _host.RunFrames(60);
+        ball.Transform.Position = new Vector3(0, 5, 0);
+        _host.RunFrames(3);
+
+        Assert.Equal([floor], enters.Entered);
+        Assert.Equal([sphere], exits.Exited);
+    }
+
     public enum Mover { KinematicTransform, KinematicMovePosition, KinematicMovePositionAfterAWhile, DynamicVelocity }
 
     [Theory]
