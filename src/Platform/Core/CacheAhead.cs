@@ -28,4 +28,23 @@ internal static class CacheAhead
         if (to <= from || to - from > MostBytes) return;
         for (var p = from; p < to; p += LineBytes) Sse.Prefetch0((void*)p);
     }
+
+    /// <summary>Loads the first <paramref name="lines"/> cache lines of <paramref name="item"/>; only a hint, as above.</summary>
+    public static unsafe void Object(object item, int lines)
+    {
+        if (!Sse.IsSupported) return;
+        Lines(Unsafe.As<object, nint>(ref item), lines);
+    }
+
+    /// <summary>Loads the first <paramref name="lines"/> cache lines from <paramref name="value"/> on, which lies outside the collected heap.</summary>
+    public static unsafe void Value<T>(ref T value, int lines)
+    {
+        if (!Sse.IsSupported) return;
+        Lines((nint)Unsafe.AsPointer(ref value), lines);
+    }
+
+    private static unsafe void Lines(nint from, int lines)
+    {
+        for (var i = 0; i < lines; i++) Sse.Prefetch0((void*)(from + i * LineBytes));
+    }
 }

@@ -14,8 +14,10 @@ public sealed partial class PhysicsWorld
         FollowMovedColliders();
         Flush();
         var volumes = _volumes.Count > 0;
+        var ahead = _bodies.Count >= LoadAheadBodies;
         for (var i = 0; i < _bodies.Count; i++)
         {
+            if (ahead) LoadAhead(i);
             var rb = _bodies[i];
             if (rb.IsKinematic)
             {
@@ -37,6 +39,31 @@ public sealed partial class PhysicsWorld
         if (_kinematicCount > 0) contacts.ScanKinematicPairs(_world.DynamicTree, _bodies, _kinematicCount);
         contacts.Resolve();
         contacts.Dispatch();
+    }
+
+    /// <summary>
+    /// Bodies from which on the sync loads each body's memory ahead of it. Fewer fit in the processor's cache from one step
+    /// to the next; more lie scattered over the heap, and each one's body, transform and Jitter data are otherwise met one
+    /// miss after the other, the misses of the next bodies waiting behind the work on this one.
+    /// </summary>
+    internal const int LoadAheadBodies = 2048;
+
+    /// <summary>How far ahead a body's own object is loaded, and its transform and Jitter data once that is in.</summary>
+    private const int BodyLead = 16;
+
+    private const int PoseLead = 8;
+
+    /// <summary>Cache lines of a body's object, of its transform and of its Jitter data, about their sizes.</summary>
+    private const int BodyLines = 6, TransformLines = 4, DataLines = 2;
+
+    private void LoadAhead(int i)
+    {
+        var bodies = _bodies;
+        if (i + BodyLead < bodies.Count) CacheAhead.Object(bodies[i + BodyLead], BodyLines);
+        if (i + PoseLead >= bodies.Count) return;
+        var next = bodies[i + PoseLead];
+        CacheAhead.Object(next.BodyTransform, TransformLines);
+        if (next.Body != null) CacheAhead.Value(ref next.BodyData, DataLines);
     }
 
     /// <summary>Static colliders follow their transforms; colliders that moved under another body, or within their own, are re-homed or reshaped.</summary>
