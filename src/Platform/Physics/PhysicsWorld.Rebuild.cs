@@ -86,6 +86,7 @@ public sealed partial class PhysicsWorld
         rb.SeenVersion = t.Version;
         // New shapes enter the broad phase awake; a body in a volume rests them again once the volume is quiet.
         rb.Quiet = false;
+        rb.LateEntry = false;
         Rouse(rb);
         if (rb.Volume != null)
         {

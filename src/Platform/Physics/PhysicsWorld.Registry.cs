@@ -136,6 +136,8 @@ public sealed partial class PhysicsWorld
         rb.VolumeEpoch = -1;
         rb.Quiet = false;
         rb.Dozing = false;
+        rb.LateEntry = false;
+        rb.ArrivedStep = _stepCount;
         _orderDirty = true;
         _jointsDirty = true;
         QueueBody(rb);
@@ -175,6 +177,7 @@ public sealed partial class PhysicsWorld
         rb.VolumeEpoch = -1;
         rb.Quiet = false;
         rb.Dozing = false;
+        rb.LateEntry = false;
         rb.Remember(body.Velocity, body.AngularVelocity);
         _world!.Remove(body);
         rb.Body = null;
@@ -213,22 +216,26 @@ public sealed partial class PhysicsWorld
     internal void OnMotionChanged(Rigidbody rb)
     {
         if (rb.Body == null) return;
-        Rouse(rb);
+        // A body dozing in a resting volume that turns dynamic dozes on until the next step takes it out of the volume:
+        // woken there, or falling while its entries wait for their turn to join the broad phase.
+        var falling = rb.Dozing && rb.Quiet && !rb.IsKinematic && rb.AllowedMotion() == MotionAxes.All;
+        if (!falling) Rouse(rb);
         var wasKinematic = rb.Body.MotionType == MotionType.Kinematic;
         if (wasKinematic) _kinematicCount--;
-        ApplyMotion(rb);
+        ApplyMotion(rb, wake: !falling);
+        if (falling) Doze(rb);
         if (rb.IsKinematic && !wasKinematic) Stop(rb);
         rb.Driven = false;
         rb.WasActive = true;
         _orderDirty = true;
     }
 
-    private void ApplyMotion(Rigidbody rb)
+    private void ApplyMotion(Rigidbody rb, bool wake = true)
     {
         var body = rb.Body!;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AllowedMotion = rb.AllowedMotion();
         if (rb.IsKinematic) _kinematicCount++;
-        body.SetActivationState(true);
+        if (wake) body.SetActivationState(true);
     }
 }

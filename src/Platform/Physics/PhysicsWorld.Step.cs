@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
         _stepCount++;
         FollowMovedColliders();
         Flush();
+        JoinLateEntries(dt);
         var volumes = _volumes.Count > 0;
         var ahead = _bodies.Count >= LoadAheadBodies;
         for (var i = 0; i < _bodies.Count; i++)
@@ -26,8 +27,9 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                if (rb.Volume != null) LeaveVolume(rb);
+                if (rb.Volume != null) LeaveVolumeFalling(rb);
                 SyncDynamic(rb, dt);
+                if (rb.Dozing) Fall(rb, dt);
             }
         }
         if (volumes) SettleVolumes();
@@ -136,8 +138,17 @@ public sealed partial class PhysicsWorld
                 // thousands at once) leaves its body as it is: placing it would drop its contacts and redo its
                 // broad-phase entry for nothing.
                 ref var data = ref rb.BodyData;
-                if ((Vector3)data.Position != position) body.Position = position;
-                if ((Quaternion)data.Orientation != rotation) body.Orientation = rotation;
+                if (rb.Dozing)
+                {
+                    // Placed through its data, a body falling asleep in Jitter stays asleep there: the setters wake it.
+                    data.Position = position;
+                    data.Orientation = rotation;
+                }
+                else
+                {
+                    if ((Vector3)data.Position != position) body.Position = position;
+                    if ((Quaternion)data.Orientation != rotation) body.Orientation = rotation;
+                }
             }
             rb.SeenVersion = t.Version;
             rb.OutOfBounds = false;
@@ -272,7 +283,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                var active = body.IsActive;
+                var active = body.IsActive || rb.Dozing;
                 if (!active && !rb.WasActive) continue;
                 rb.WasActive = active;
             }

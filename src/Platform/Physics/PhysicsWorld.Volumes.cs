@@ -348,6 +348,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings resting entries to where the last step left their bodies, once per step, before a query reads the tree.</summary>
     internal void RefreshRestingEntries()
     {
+        if (_lateEntries.Count > 0) JoinAllLateEntries();
         if (_volumes.Count == 0 || _world == null) return;
         var tree = _world.DynamicTree;
         for (var i = 0; i < _volumes.Count; i++)

@@ -77,6 +77,10 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal bool Dozing;
     /// <summary>Dozing with no turn, the orientation is one Jitter's substeps leave as it is, to the bit.</summary>
     [NonSerialized] internal bool OrientationHeld;
+    /// <summary>Its entries rest in the broad phase, waiting for their turn to join it, since it left a resting volume.</summary>
+    [NonSerialized] internal bool LateEntry;
+    /// <summary>The step in which the body joined the world or, dynamic, left its volume.</summary>
+    [NonSerialized] internal int ArrivedStep;
     /// <summary>How far its shapes reach from the body's origin, turned any way.</summary>
     [NonSerialized] internal float Reach;
     [NonSerialized] private Vector3 _velocity;

@@ -1,0 +1,156 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace SkyCrowd.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Bodies that left a resting <see cref="KinematicVolume"/> as dynamic ones past the step's share of new broad-phase
+    /// entries, oldest first: their entries keep resting until their turn.
+    /// </summary>
+    private readonly Queue<Rigidbody> _lateEntries = new();
+
+    /// <summary>Entries of bodies leaving resting volumes that have joined the broad phase in the current step.</summary>
+    private int _entriesJoined;
+
+    /// <summary>
+    /// How many bodies leaving resting volumes join the broad phase in one step at most; the others join in later steps,
+    /// oldest first. A knock-out of thousands that fall out of a crowd at once then spreads the cost of bringing their
+    /// entries up to date (re-inserting each in the tree and looking for its pairs) over a few steps. They were in a volume
+    /// with nothing near, so they can meet nothing in the meantime but one another and bodies that came with them (made
+    /// or leaving a volume since the oldest waiting one left); anything else that comes near them brings them all in.
+    /// </summary>
+    public int EntriesJoiningPerStep { get; set; } = 1024;
+
+    /// <summary>Bodies whose entries wait to join the broad phase.</summary>
+    internal int LateEntryCount => _lateEntries.Count;
+
+    /// <summary>A dynamic body leaves its volume: its entries join the broad phase now, or in a later step if this step has had its share.</summary>
+    private void LeaveVolumeFalling(Rigidbody rb)
+    {
+        if (!rb.Quiet || rb.HasPendingForces || (_lateEntries.Count == 0 && _entriesJoined < EntriesJoiningPerStep))
+        {
+            if (rb.Quiet) _entriesJoined++;
+            LeaveVolume(rb);
+            rb.ArrivedStep = _stepCount;
+            return;
+        }
+        rb.Volume!.LayersDirty = true;
+        rb.Volume = null;
+        rb.VolumeParent = null;
+        rb.VolumeEpoch = -1;
+        rb.ArrivedStep = _stepCount;
+        rb.LateEntry = true;
+        _lateEntries.Enqueue(rb);
+    }
+
+    /// <summary>
+    /// Before the bodies' sync: the waiting entries join, as many as a step takes, or all of them when something they could
+    /// meet comes near.
+    /// </summary>
+    private void JoinLateEntries(float dt)
+    {
+        _entriesJoined = 0;
+        if (_lateEntries.Count == 0) return;
+        var all = SomethingNearLateEntries(dt);
+        while (_lateEntries.Count > 0 && (all || _entriesJoined < EntriesJoiningPerStep))
+        {
+            var rb = _lateEntries.Dequeue();
+            if (!rb.LateEntry) continue;
+            rb.LateEntry = false;
+            // One gone from the world, rebuilt or back in a volume since has its entries seen to already.
+            if (rb.World != this || !rb.Quiet || rb.Volume != null) continue;
+            Wake(rb);
+            Rouse(rb);
+            _entriesJoined++;
+        }
+    }
+
+    /// <summary>Every waiting entry joins the broad phase at once, placed where its body is, so a query finds them.</summary>
+    private void JoinAllLateEntries()
+    {
+        var tree = _world!.DynamicTree;
+        while (_lateEntries.Count > 0)
+        {
+            var rb = _lateEntries.Dequeue();
+            if (!rb.LateEntry) continue;
+            rb.LateEntry = false;
+            if (rb.World != this || !rb.Quiet || rb.Volume != null) continue;
+            Wake(rb);
+            Rouse(rb);
+            foreach (var s in rb.Body!.Shapes) tree.Update(s);
+        }
+    }
+
+    /// <summary>
+    /// A waiting body that dozed in its volume falls on asleep in Jitter, moved as Jitter's substeps would move it (gravity,
+    /// then the move and the turn, in each substep) and damped once a step; it reads as awake and moving.
+    /// </summary>
+    private void Fall(Rigidbody rb, float dt)
+    {
+        if (rb.OutOfBounds) return;
+        ref var data = ref rb.BodyData;
+        var substep = dt / (float)_substeps;
+        var fall = rb.UseGravity ? (JVector)_gravity * substep : JVector.Zero;
+        var turning = data.AngularVelocity.LengthSquared() > 0f;
+        var turn = turning ? MathHelper.RotationQuaternion(in data.AngularVelocity, substep) : JQuaternion.Identity;
+        for (var i = 0; i < _substeps; i++)
+        {
+            data.Position += data.Velocity * substep;
+            if (turning) data.Orientation = JQuaternion.Normalize(turn * data.Orientation);
+            data.Velocity += fall;
+        }
+        var (linear, angular) = rb.Body!.Damping;
+        data.Velocity *= 1f - linear;
+        data.AngularVelocity *= 1f - angular;
+    }
+
+    /// <summary>
+    /// Whether the region the waiting bodies may reach in this step (as a volume's region is made) holds an entry they
+    /// could meet that did not come with them.
+    /// </summary>
+    private bool SomethingNearLateEntries(float dt)
+    {
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        var layers = 0u;
+        var odd = false;
+        var since = int.MaxValue;
+        foreach (var rb in _lateEntries)
+        {
+            if (!rb.LateEntry || rb.World != this) continue;
+            ref var data = ref rb.BodyData;
+            var reach = new JVector(rb.Reach + DynamicTree.ExpandEps + VolumeMargin) + JVector.Abs(data.Velocity) * (dt + TreeReachPerVelocity);
+            min = JVector.Min(min, data.Position - reach);
+            max = JVector.Max(max, data.Position + reach);
+            since = Math.Min(since, rb.ArrivedStep);
+            foreach (var c in rb.Colliders)
+            {
+                var layer = c.SceneObject.Layer;
+                if ((uint)layer < 32u) layers |= 1u << layer;
+                else odd = true;
+            }
+        }
+        if (since == int.MaxValue) return false;
+        var near = _nearVolume;
+        near.Clear();
+        _world!.DynamicTree.Query(near, new JBoundingBox(min, max));
+        var found = false;
+        // Bodies made in the step before the first of them left are of the same knock-out: its ragdolls.
+        for (var i = 0; i < near.Count && !found; i++) found = MeetsLateEntries(near[i], layers, odd, since - 1);
+        near.Clear();
+        return found;
+    }
+
+    private bool MeetsLateEntries(IDynamicTreeProxy proxy, uint layers, bool odd, int since)
+    {
+        if (proxy is RigidBodyShape { RigidBody.Tag: Rigidbody { LateEntry: true } }) return false;
+        var c = Collider.OwnerOf(proxy);
+        if (c == null) return true;
+        if (c.Body is { } body && body.ArrivedStep >= since) return false;
+        var layer = c.SceneObject.Layer;
+        return (uint)layer >= 32u || odd || (layers & ~_ignoredLayers[layer]) != 0;
+    }
+}
