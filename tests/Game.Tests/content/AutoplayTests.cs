@@ -4,28 +4,16 @@ namespace SkyCrowd.Game.Tests;
 
 /// <summary>
 /// Whole levels played through the pointer by the autoplay bot and by its two losing players, from the start screen to the
-/// end of the run, on the headless host. Every game is played apart from the in-process tests, all of them started when
-/// the first test here reads one, and a game that several tests read (the bot's play of a level) is played once for them all.
+/// end of the run, on the headless host: the games of <see cref="LevelPlays"/>, which other tests read too.
 /// </summary>
 [Collection(IsolatedGames.Collection + nameof(AutoplayTests))]
 public sealed class AutoplayTests
 {
-    /// <summary>Longest a level may take: its flight plus the start, run-up and end screens, with room to spare.</summary>
-    private const int MaxFrames = 64 * 60;
-
-    /// <summary>The pose hashes are taken this many frames (one second) after the end.</summary>
-    private const int PoseFrames = 64;
-
     /// <summary>The poses of every follower (it has no rocks) one second after level 1's finish, as the bot plays it.</summary>
     private const ulong Level1PoseHash = 5217133391551822077UL;
 
     /// <summary>The poses of every follower and rock one second after level 10's finish, as the bot plays it.</summary>
     private const ulong Level10PoseHash = 9993347215141568103UL;
-
-    /// <summary>The levels whose poses are pinned; the bot's play of them runs on to the pose frame.</summary>
-    private static readonly int[] PinnedLevels = [0, 9];
-
-    private static readonly Lazy<Dictionary<PlayKey, Task<Outcome>>> Plays = new(StartAll);
 
     public static TheoryData<int> LevelIndexes
     {
@@ -41,7 +29,7 @@ public sealed class AutoplayTests
     [MemberData(nameof(LevelIndexes))]
     public void EachLevelIsWonByTheBotAndLostByAPlayerWhoNeverSteersOrSteersIntoWalls(int index)
     {
-        var best = Played(Best(index));
+        var best = LevelPlays.Played(LevelPlays.Best(index));
         Assert.Equal("TapToStartWindow PlayingAnimation PlayingGame LevelComplete", best.States);
         Assert.Equal(LevelRunRecorder.Result.won, best.Run.result);
         Assert.Equal((index, index), (best.Run.index, best.Run.counter));
@@ -50,7 +38,7 @@ public sealed class AutoplayTests
 
         foreach (var model in new[] { AutoplayBot.PlayerModel.NeverSteer, AutoplayBot.PlayerModel.IntoWalls })
         {
-            var lost = Played(new PlayKey(index, model, 0));
+            var lost = LevelPlays.Played(LevelPlays.Losing(index, model));
             Assert.True(lost.States == "TapToStartWindow PlayingAnimation PlayingGame LevelFail",
                 $"level {index + 1}, {model}: {lost.States}, crowd after the gates {string.Join(",", lost.Run.crowdAfterGates)}");
             Assert.Equal(LevelRunRecorder.Result.lost, lost.Run.result);
@@ -65,7 +53,7 @@ public sealed class AutoplayTests
     [MemberData(nameof(LevelIndexes))]
     public void TheCameraKeepsTheLivingCrowdInViewThroughEveryFlight(int index)
     {
-        var best = Played(Best(index));
+        var best = LevelPlays.Played(LevelPlays.Best(index));
         Assert.True(best.Run.crowdInView == 1.0,
             $"level {index + 1}: a living follower was in view in {best.Run.crowdInViewFrames} of {best.Run.flightFrames} flight frames");
     }
@@ -92,65 +80,14 @@ public sealed class AutoplayTests
     [InlineData(9, Level10PoseHash)]
     public void AnAutoplayedLevelEndsWithEveryFollowerAndRockInTheSamePoseEachTime(int index, ulong expected)
     {
-        var first = Played(Best(index));
-        var second = Played(Best(index, copy: 1));
+        var first = LevelPlays.Played(LevelPlays.Best(index));
+        var second = LevelPlays.Played(LevelPlays.Best(index, copy: 1));
 
         Assert.Equal(first.PoseHash, second.PoseHash);
         Assert.Equal(expected, first.PoseHash);
     }
 
-    private sealed record Outcome(string States, LevelRunRecorder.LevelRun Run, ulong PoseHash);
-
     private sealed record RestartOutcome(MainData.GameState State, LevelRunRecorder.LevelRun[] Runs, string Analytics);
-
-    /// <summary>One game: a player on a level, run on for some frames after the end; a second copy is a game of its own.</summary>
-    private sealed record PlayKey(int Index, AutoplayBot.PlayerModel Model, int AfterEnd, int Copy = 0);
-
-    /// <summary>The bot's play of level <paramref name="index"/>, run on to the pose frame when its poses are pinned.</summary>
-    private static PlayKey Best(int index, int copy = 0) =>
-        new(index, AutoplayBot.PlayerModel.Best, Array.IndexOf(PinnedLevels, index) >= 0 ? PoseFrames : 0, copy);
-
-    private static Outcome Played(PlayKey key) => IsolatedGames.Await(Plays.Value[key]);
-
-    /// <summary>Every level game the tests here read, started at once, longest first (the later levels).</summary>
-    private static Dictionary<PlayKey, Task<Outcome>> StartAll()
-    {
-        var keys = new List<PlayKey>();
-        for (var index = 9; index >= 0; index--)
-        {
-            keys.Add(Best(index));
-            if (Array.IndexOf(PinnedLevels, index) >= 0) keys.Add(Best(index, copy: 1));
-            keys.Add(new PlayKey(index, AutoplayBot.PlayerModel.NeverSteer, 0));
-            keys.Add(new PlayKey(index, AutoplayBot.PlayerModel.IntoWalls, 0));
-        }
-
-        var plays = new Dictionary<PlayKey, Task<Outcome>>();
-        foreach (var key in keys)
-            plays[key] = IsolatedGames.Run<Outcome>(typeof(AutoplayTests), nameof(Play), key.Index, (int)key.Model, key.AfterEnd);
-        return plays;
-    }
-
-    /// <summary>
-    /// Plays level <paramref name="index"/> with one player until it is won or lost, then <paramref name="afterEnd"/> frames
-    /// more. The recorder stops writing a level's record once it has ended, so the record is the same with or without them.
-    /// </summary>
-    private static Outcome Play(int index, int model, int afterEnd)
-    {
-        using var game = new TestGame();
-        game.Data.currentLevel = index;
-        var (_, recorder) = Players(game, (AutoplayBot.PlayerModel)model);
-
-        var states = new List<string>();
-        for (var frame = 0; frame < MaxFrames; frame++)
-        {
-            game.Host.Step();
-            var state = game.Data.gameState.ToString();
-            if (states.Count == 0 || states[^1] != state) states.Add(state);
-            if (game.Data.gameState is MainData.GameState.LevelComplete or MainData.GameState.LevelFail) break;
-        }
-        game.Host.RunFrames(afterEnd);
-        return new Outcome(string.Join(" ", states), recorder.runs[0], PoseHash.Of(game.Host.Scene));
-    }
 
     /// <summary>Level 3 lost by a player who never steers, then the bot's think time and a little more.</summary>
     private static RestartOutcome PlayToRestart()
@@ -159,7 +96,7 @@ public sealed class AutoplayTests
         game.Data.currentLevel = 2;
         var (bot, recorder) = Players(game, AutoplayBot.PlayerModel.NeverSteer);
 
-        game.Host.RunUntil(() => game.Data.gameState == MainData.GameState.LevelFail, MaxFrames);
+        game.Host.RunUntil(() => game.Data.gameState == MainData.GameState.LevelFail, LevelPlays.MaxFrames);
         game.RunSeconds(bot.thinkSeconds + 0.25);
 
         return new RestartOutcome(game.Data.gameState, recorder.runs.ToArray(), game.Analytics);
