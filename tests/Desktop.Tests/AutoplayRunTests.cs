@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace SkyCrowd.Desktop.Tests;
 
 /// <summary>The executable's headless runs with --level and --autoplay, read through the levels of their report.</summary>
-public sealed class AutoplayRunTests : IDisposable
+public sealed class AutoplayRunTests(SharedRuns shared) : IClassFixture<SharedRuns>, IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "skycrowd-autoplay-" + Guid.NewGuid().ToString("N"));
 
@@ -31,7 +31,7 @@ public sealed class AutoplayRunTests : IDisposable
     [Fact]
     public void AnAutoplayedRunWinsTheFirstLevelTakesTheRewardAndStartsTheNext()
     {
-        var report = RunGame("--headless", "--autoplay", "--level", "1", "--frames", "2400", "--data-dir", _dataDir, "--seed", "3");
+        var report = FirstLevelAndOn();
 
         Assert.Equal(1, report.GetProperty("currentLevel").GetInt32());
         Assert.True(report.GetProperty("money").GetDouble() > 200d);
@@ -51,7 +51,7 @@ public sealed class AutoplayRunTests : IDisposable
     [Fact]
     public void EachLevelOfTheReportSaysHowMuchOfItsFlightShowedTheLivingCrowd()
     {
-        var report = RunGame("--headless", "--autoplay", "--level", "1", "--frames", "2400", "--data-dir", _dataDir, "--seed", "3");
+        var report = FirstLevelAndOn();
 
         var levels = report.GetProperty("levels").EnumerateArray().ToArray();
         Assert.Equal("won", levels[0].GetProperty("result").GetString());
@@ -94,10 +94,14 @@ public sealed class AutoplayRunTests : IDisposable
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
     }
 
+    /// <summary>The bot's run from level 1 on with seed 3, long enough to win it and start the next: one run for every test that reads it.</summary>
+    private JsonElement FirstLevelAndOn() => Report(shared.Run("--headless", "--autoplay", "--level", "1", "--frames", "2400", "--seed", "3"));
+
     /// <summary>Runs the built game and returns its one line of report.</summary>
-    private static JsonElement RunGame(params string[] args)
+    private static JsonElement RunGame(params string[] args) => Report(GameProcess.Run(args));
+
+    private static JsonElement Report((int ExitCode, string Stdout, string Stderr) run)
     {
-        var run = GameProcess.Run(args);
         Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Stderr);
         return GameProcess.Report(run.Stdout);
     }

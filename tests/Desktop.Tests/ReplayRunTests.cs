@@ -1,7 +1,7 @@
 namespace SkyCrowd.Desktop.Tests;
 
 /// <summary>Runs recorded with --record and played back with --replay by the headless executable, and the replays it refuses.</summary>
-public sealed class ReplayRunTests : IDisposable
+public sealed class ReplayRunTests(ShortRecording shortRun) : IClassFixture<ShortRecording>, IDisposable
 {
     private readonly ReplayFolder _folder = new();
 
@@ -51,9 +51,7 @@ public sealed class ReplayRunTests : IDisposable
     [MemberData(nameof(BadReplays))]
     public void ABadReplayIsOneErrorLineAndExit2(string name, Func<string[], string[]> damage, string reason)
     {
-        Record(GameProcess.Run, "--headless", "--frames", "20");
-        var lines = File.ReadAllText(PathOf("run.jsonl")).TrimEnd('\n').Split('\n');
-        File.WriteAllLines(PathOf(name), damage(lines));
+        File.WriteAllLines(PathOf(name), damage(shortRun.Lines));
 
         var run = GameProcess.Run("--headless", "--replay", PathOf(name));
 
@@ -67,8 +65,7 @@ public sealed class ReplayRunTests : IDisposable
     [Fact]
     public void AReplayTakesNoOptionThatWouldChangeTheRun()
     {
-        Record(GameProcess.Run, "--headless", "--frames", "5");
-        var run = GameProcess.Run("--headless", "--replay", PathOf("run.jsonl"), "--autoplay", "--level", "3");
+        var run = GameProcess.Run("--headless", "--replay", shortRun.Path, "--autoplay", "--level", "3");
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("--replay plays the recorded run as it was; it does not take --autoplay.", run.Stderr);
