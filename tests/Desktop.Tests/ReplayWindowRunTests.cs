@@ -10,7 +10,8 @@ public sealed class ReplayWindowRunTests : IDisposable
     [WindowFact]
     public void AWindowRunReplaysToTheSameReportInTheWindowAndWithoutOne()
     {
-        var recorded = _folder.Record(GameProcess.RunInWindow, "--autoplay", "--seed", "2", "--frames", "500");
+        // A small window: the replay keeps the recorded screen, and a quarter of the pixels draws in well under half the time.
+        var recorded = _folder.Record(GameProcess.RunInWindow, "--autoplay", "--seed", "2", "--frames", "500", "--size", "270x480");
         Assert.Equal("PlayingGame", GameProcess.Report(recorded).GetProperty("state").GetString());
 
         // The two replays only read the recording, so they run at once.
