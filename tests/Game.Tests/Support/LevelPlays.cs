@@ -24,11 +24,11 @@ internal static class LevelPlays
 
     /// <summary>
     /// What the tests read of a game: the states it went through, the recorder's record of the level, the loaded level, the
-    /// clock when the level started and when it ended, the crowd and the script errors at the end, then the poses
-    /// <see cref="PlayKey.AfterEnd"/> frames later.
+    /// clock when the level started and when it ended, the crowd, the script errors and the sound effects played up to the
+    /// end, then the poses <see cref="PlayKey.AfterEnd"/> frames later.
     /// </summary>
     public sealed record Outcome(string States, LevelRunRecorder.LevelRun Run, string LevelName, MainData.GameState State,
-        double Tapped, double Time, int CountFollowers, int ScriptErrors, ulong PoseHash);
+        double Tapped, double Time, int CountFollowers, int ScriptErrors, Audio.SoundEvent[] Sounds, ulong PoseHash);
 
     /// <summary>One game: a player on a level (a list index), run on for some frames after the end; a second copy is a game of its own.</summary>
     public sealed record PlayKey(int Index, AutoplayBot.PlayerModel Model, int AfterEnd, int Copy = 0);
@@ -89,8 +89,9 @@ internal static class LevelPlays
         var levelName = Level.Instance!.SceneObject.Name;
         var (end, time) = (game.Data.gameState, game.Host.Time.Time);
         var (followers, errors) = (PositionSpaceSystem.Instance?.countFollowers ?? 0, game.Host.ScriptErrorCount);
+        var sounds = game.Host.Audio.Events.ToArray();
         game.Host.RunFrames(afterEnd);
-        return new Outcome(string.Join(" ", states), recorder.runs[0], levelName, end, tapped, time, followers, errors,
+        return new Outcome(string.Join(" ", states), recorder.runs[0], levelName, end, tapped, time, followers, errors, sounds,
             PoseHash.Of(game.Host.Scene));
     }
 }

@@ -10,12 +10,11 @@ public sealed class GameFeelTests
     private const int MaxFrames = 64 * 60;
 
     /// <summary>Plays level <paramref name="index"/> (the game must not have run a frame yet) with the bot, calling <paramref name="eachFrame"/> after every frame of the flight.</summary>
-    private static LevelRunRecorder.LevelRun Fly(GameHost host, GameScene scene, int index, Action? eachFrame = null,
-        AutoplayBot.PlayerModel model = AutoplayBot.PlayerModel.Best)
+    private static LevelRunRecorder.LevelRun Fly(GameHost host, GameScene scene, int index, Action? eachFrame = null)
     {
         var data = scene.MainData;
         data.currentLevel = index;
-        new SceneObject("AutoplayBot", host.Scene).AddComponent<AutoplayBot>().model = model;
+        new SceneObject("AutoplayBot", host.Scene).AddComponent<AutoplayBot>();
         var recorder = new SceneObject("LevelRunRecorder", host.Scene).AddComponent<LevelRunRecorder>();
         for (var frame = 0; frame < MaxFrames; frame++)
         {
@@ -111,7 +110,7 @@ public sealed class GameFeelTests
         Assert.False(hud.levelText.SceneObject.ActiveSelf);
     }
 
-    /// <summary>What a player does, and the sound effects it must play.</summary>
+    /// <summary>What a player does on the start screen, and the sound effects it must play.</summary>
     public static TheoryData<Action<GameHost, GameScene>, string[]> Plays => new()
     {
         { (host, scene) => Tap(host, scene.UIManager.tapToStartPanel.tapToPlayButton!), [GameSound.Click, GameSound.Tap] },
@@ -123,9 +122,6 @@ public sealed class GameFeelTests
             },
             [GameSound.Click, GameSound.Purchase]
         },
-        { (host, scene) => Fly(host, scene, 0), [GameSound.Tap, GameSound.GateGain, GameSound.Landing, GameSound.Finish] },
-        { (host, scene) => Fly(host, scene, 5, model: AutoplayBot.PlayerModel.NeverSteer), [GameSound.GateLoss, GameSound.KnockOut] },
-        { (host, scene) => Fly(host, scene, 3), [GameSound.RockImpact, GameSound.KnockOut] },
     };
 
     [Theory]
@@ -137,15 +133,35 @@ public sealed class GameFeelTests
         using var game = new TestGame();
         play(game.Host, game.Scene);
 
-        var audio = game.Host.Audio;
-        foreach (var name in expected) Assert.True(audio.Counts.ContainsKey(name), $"{name} never played: {string.Join(",", audio.Counts.Keys)}");
-        for (var i = 1; i < audio.Events.Count; i++)
+        PlayedOnceInTheirFrames(game.Host.Audio.Events, expected);
+    }
+
+    /// <summary>A level (a list index) played from its start screen to its end, and the sound effects the play must make.</summary>
+    public static TheoryData<int, AutoplayBot.PlayerModel, string[]> Flights => new()
+    {
+        { 0, AutoplayBot.PlayerModel.Best, [GameSound.Tap, GameSound.GateGain, GameSound.Landing, GameSound.Finish] },
+        { 5, AutoplayBot.PlayerModel.NeverSteer, [GameSound.GateLoss, GameSound.KnockOut] },
+        { 3, AutoplayBot.PlayerModel.Best, [GameSound.RockImpact, GameSound.KnockOut] },
+    };
+
+    /// <summary>The plays are those of <see cref="LevelPlays"/>, which other tests read too.</summary>
+    [Theory]
+    [MemberData(nameof(Flights))]
+    public void EachEventOfALevelPlaysItsSoundOnceInTheFrameItHappens(int index, AutoplayBot.PlayerModel model, string[] expected) =>
+        PlayedOnceInTheirFrames(LevelPlays.Played(LevelPlays.Of(index, model)).Sounds, expected);
+
+    /// <summary>Every expected effect played, in frame order, none twice in a frame, and nothing but the game's own effects.</summary>
+    private static void PlayedOnceInTheirFrames(IReadOnlyList<Audio.SoundEvent> events, string[] expected)
+    {
+        foreach (var name in expected)
+            Assert.True(events.Any(e => e.Name == name), $"{name} never played: {string.Join(",", events.Select(e => e.Name).Distinct())}");
+        for (var i = 1; i < events.Count; i++)
         {
-            Assert.True(audio.Events[i].Frame >= audio.Events[i - 1].Frame);
-            Assert.False(audio.Events[i].Frame == audio.Events[i - 1].Frame && audio.Events[i].Name == audio.Events[i - 1].Name,
-                $"{audio.Events[i].Name} played twice in frame {audio.Events[i].Frame}");
+            Assert.True(events[i].Frame >= events[i - 1].Frame);
+            Assert.False(events[i].Frame == events[i - 1].Frame && events[i].Name == events[i - 1].Name,
+                $"{events[i].Name} played twice in frame {events[i].Frame}");
         }
-        Assert.All(audio.Events, e => Assert.Contains(e.Name, GameSound.All));
+        Assert.All(events, e => Assert.Contains(e.Name, GameSound.All));
     }
 
     [Fact]
