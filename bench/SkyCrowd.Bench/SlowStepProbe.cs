@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using SkyCrowd.Game;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Bench;
+
+/// <summary>
+/// Plays the whole benchmark level once, as <see cref="WholeLevelBenchmarks"/> does, and prints every frame step over a
+/// threshold with what happened in it: the gates passed, the crowd before and after, frames since the last gate, bodies
+/// and colliders that joined or left the physics, collections and their pause, and bytes allocated. Run with
+/// <c>--steps [ms] [runs]</c>; it tells which cause a hitch has, where the benchmark only says that there was one.
+/// </summary>
+public static class SlowStepProbe
+{
+    private const int MaxFrames = 64 * 90;
+
+    public static void Run(double threshold, int runs)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "levels");
+        var ticks = Stopwatch.Frequency / 1000.0;
+        var all = new List<double>();
+        for (var run = 0; run < runs; run++)
+        {
+            using var host = new GameHost(new FixedClock(), prefs: new Prefs(new MemoryPrefsStore()));
+            var scene = GameSession.Start(host, new GameSessionOptions { LevelsFolder = folder, Autoplay = true }).Runner!;
+            host.RunFrames(4);
+            var data = scene.MainData;
+            var physics = host.Scene.Physics;
+            var gates = host.Scene.FindObjectsOfType<Multiplier>();
+            var used = new bool[gates.Length];
+            var sinceGate = -1;
+            var steps = new List<double>();
+            Console.WriteLine($"run {run}: frame ms | crowd before>after | gate | since gate | bodies +/- | colliders +/- | gc0/1/2 pause | alloc");
+            for (var frame = 0; frame < MaxFrames; frame++)
+            {
+                var crowd = PositionSpaceSystem.Instance?.countFollowers ?? 0;
+                var bodies = physics.BodyCount;
+                var colliders = physics.ColliderCount;
+                int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+                var pause = GC.GetTotalPauseDuration();
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var state = data.gameState;
+                var start = Stopwatch.GetTimestamp();
+                host.Step();
+                var ms = (Stopwatch.GetTimestamp() - start) / ticks;
+                steps.Add(ms);
+                var gate = "";
+                for (var i = 0; i < gates.Length; i++)
+                {
+                    if (used[i] || !gates[i].IsUsedUp) continue;
+                    used[i] = true;
+                    gate += $"{gates[i].operation}{gates[i].howMuch} ";
+                }
+                if (gate.Length > 0) sinceGate = 0;
+                else if (sinceGate >= 0) sinceGate++;
+                if (ms > threshold)
+                {
+                    var after = PositionSpaceSystem.Instance?.countFollowers ?? 0;
+                    Console.WriteLine(
+                        $"{frame,5} {ms,7:F2} | {crowd,5}>{after,5} | {(gate.Length > 0 ? gate : "-"),-16} | {sinceGate,4} | " +
+                        $"{physics.BodyCount - bodies,6} | {physics.ColliderCount - colliders,6} | " +
+                        $"{GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} " +
+                        $"{(GC.GetTotalPauseDuration() - pause).TotalMilliseconds,6:F2} | {(GC.GetAllocatedBytesForCurrentThread() - bytes) / 1024,7} KB" +
+                        $"{(state != data.gameState ? $" | {state}>{data.gameState}" : "")}");
+                }
+                if (GC.CollectionCount(0) != g0)
+                {
+                    var info = GC.GetGCMemoryInfo(GCKind.Any);
+                    Console.WriteLine($"      collection: gen{info.Generation}, promoted {info.PromotedBytes / 1024} KB, heap {info.HeapSizeBytes / 1048576} MB, pause {info.PauseDurations[0].TotalMilliseconds:F2} ms");
+                }
+                if (data.gameState is MainData.GameState.LevelComplete or MainData.GameState.LevelFail) break;
+            }
+            all.AddRange(steps);
+            Summary($"run {run}", steps);
+        }
+        if (runs > 1) Summary("all runs", all);
+    }
+
+    private static void Summary(string label, List<double> steps)
+    {
+        steps.Sort();
+        double At(double q) => steps[Math.Min(steps.Count - 1, (int)(q * steps.Count))];
+        Console.WriteLine($"{label}: {steps.Count} steps, p50 {At(0.5):F3} ms, p99 {At(0.99):F3} ms, max {steps[^1]:F3} ms, over 16 ms: {steps.Count(s => s > 16.0)}");
+    }
+}
