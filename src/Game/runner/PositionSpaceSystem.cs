@@ -155,16 +155,14 @@ public class PositionSpaceSystem : Script
         var whole = _fillReserve;
         _fillReserve = false;
         var need = ReserveNeed();
-        if (_reserve.Count >= need) return;
-        var made = _reserve.Fill(need, whole ? int.MaxValue : reservePerFrame);
-        followersList.EnsureCapacity((int)BitOperations.RoundUpToPowerOf2((uint)(countFollowers + _reserve.Count)));
-        // Thousands of young copies would all survive the first collection after the gate that takes them, in the middle
-        // of play; collected now, while the level loads, they are old by then.
-        if (made >= CollectAfterFill) GC.Collect();
+        if (_reserve.Count < need)
+        {
+            _reserve.Fill(need, whole ? int.MaxValue : reservePerFrame);
+            followersList.EnsureCapacity((int)BitOperations.RoundUpToPowerOf2((uint)(countFollowers + _reserve.Count)));
+        }
+        // The level has loaded: what it made is collected now, while it loads, and no collection stalls its play.
+        if (whole) CollectionHold.Begin();
     }
-
-    /// <summary>A whole fill at least this large is followed by a collection.</summary>
-    private const int CollectAfterFill = 1_000;
 
     /// <summary>
     /// The followers the gates ahead would add to the crowd as it is now, passed row after row along the track, each row
@@ -206,6 +204,7 @@ public class PositionSpaceSystem : Script
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        if (_reserve != null) CollectionHold.End();
     }
 
     protected override void FixedUpdate()

@@ -1,0 +1,55 @@
+using System.Runtime;
+
+namespace SkyCrowd.Platform;
+
+/// <summary>
+/// Holds garbage collection off while a level plays. A collection in play copies everything the level made that is still
+/// alive (knocked-out bodies and their joints, the physics' grown arrays, fresh follower copies) and stalls that frame for
+/// tens of milliseconds. The level's load collects twice instead, so what it made is old, then asks the runtime for no
+/// collection until the level ends; a level that allocates more than <see cref="Budget"/> collects as usual past it.
+/// </summary>
+/// <remarks>The hold is the process's: hosts that overlap share it, and the first to end it ends it for all.</remarks>
+public static class CollectionHold
+{
+    /// <summary>Bytes a level may allocate under the hold; a level with a thousand followers allocates about 20 MB.</summary>
+    public const long Budget = 64L << 20;
+
+    private static readonly object Lock = new();
+
+    /// <summary>Collects, then holds collection off; false when the runtime refused or another host already holds it.</summary>
+    public static bool Begin()
+    {
+        lock (Lock)
+        {
+            if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) return false;
+            // One collection leaves what the load made in the middle generation, where the first collection in play
+            // would copy it all; the hold's own collection moves it on to the oldest.
+            GC.Collect();
+            try
+            {
+                return GC.TryStartNoGCRegion(Budget);
+            }
+            catch (InvalidOperationException)
+            {
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Lets collection run again; nothing when no hold is on (or the budget ran out and ended it).</summary>
+    public static void End()
+    {
+        lock (Lock)
+        {
+            if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion) return;
+            try
+            {
+                GC.EndNoGCRegion();
+            }
+            catch (InvalidOperationException)
+            {
+                // A collection forced inside the hold ended it already.
+            }
+        }
+    }
+}
