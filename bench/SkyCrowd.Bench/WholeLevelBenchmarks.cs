@@ -9,14 +9,18 @@ namespace SkyCrowd.Bench;
 /// A whole level played by the autoplay bot, from the tap to the end of the run, on the benchmark level whose gates grow
 /// the crowd past a thousand and whose walls and rocks knock out thousands. Beside the mean of a whole run, the cost of
 /// every frame step is kept, and the distribution over all runs (p50, p99, max, frames over 16 ms) is printed at the end:
-/// a player feels any step over a frame as a hitch.
+/// a player feels any step over a frame as a hitch. Each play also prints its own line (max, steps over 16 ms, collections in
+/// it): the first play of the process runs cold code, the later ones show what a warm game does. No collection is forced between the level's load and its play: the
+/// game collects at the load itself and then holds collection off, which a forced one would end.
 /// </summary>
 [MemoryDiagnoser]
+[GcForce(false)]
 public class WholeLevelBenchmarks
 {
     private const int MaxFrames = 64 * 90;
     private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "levels");
     private readonly List<double> _steps = new();
+    private readonly List<string> _plays = new();
     private GameHost? _host;
     private GameScene? _scene;
 
@@ -42,6 +46,8 @@ public class WholeLevelBenchmarks
         var data = _scene!.MainData;
         var ticks = Stopwatch.Frequency / 1000.0;
         var largest = 0;
+        var first = _steps.Count;
+        var collections = GC.CollectionCount(0);
         for (var frame = 0; frame < MaxFrames; frame++)
         {
             var start = Stopwatch.GetTimestamp();
@@ -50,6 +56,14 @@ public class WholeLevelBenchmarks
             largest = Math.Max(largest, PositionSpaceSystem.Instance?.countFollowers ?? 0);
             if (data.gameState is MainData.GameState.LevelComplete or MainData.GameState.LevelFail) break;
         }
+        var max = 0.0;
+        var over = 0;
+        for (var i = first; i < _steps.Count; i++)
+        {
+            max = Math.Max(max, _steps[i]);
+            if (_steps[i] > 16.0) over++;
+        }
+        _plays.Add($"// Play {_plays.Count + 1}: {_steps.Count - first} steps, max {max:F3} ms, over 16 ms: {over}, collections: {GC.CollectionCount(0) - collections}");
         return largest;
     }
 
@@ -57,6 +71,7 @@ public class WholeLevelBenchmarks
     public void Report()
     {
         if (_steps.Count == 0) return;
+        foreach (var play in _plays) Console.WriteLine(play);
         _steps.Sort();
         double At(double q) => _steps[Math.Min(_steps.Count - 1, (int)(q * _steps.Count))];
         var over = _steps.Count(s => s > 16.0);
