@@ -5,8 +5,8 @@ namespace SkyCrowd.Platform;
 /// <summary>
 /// Holds garbage collection off while a level plays. A collection in play copies everything the level made that is still
 /// alive (knocked-out bodies and their joints, the physics' grown arrays, fresh follower copies) and stalls that frame for
-/// tens of milliseconds. The level's load collects twice instead, so what it made is old, then asks the runtime for no
-/// collection until the level ends; a level that allocates more than <see cref="Budget"/> collects as usual past it.
+/// tens of milliseconds. The level's load collects instead and asks the runtime for no collection until the level ends;
+/// a level that allocates more than <see cref="Budget"/> collects as usual past it.
 /// </summary>
 /// <remarks>The hold is the process's: hosts that overlap share it, and the first to end it ends it for all.</remarks>
 public static class CollectionHold
@@ -22,9 +22,7 @@ public static class CollectionHold
         lock (Lock)
         {
             if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) return false;
-            // One collection leaves what the load made in the middle generation, where the first collection in play
-            // would copy it all; the hold's own collection moves it on to the oldest.
-            GC.Collect();
+            // The runtime collects fully as the hold begins.
             try
             {
                 return GC.TryStartNoGCRegion(Budget);
