@@ -40,8 +40,10 @@ public sealed class DevPanelWindowTests : IDisposable
         var shown = Path.Combine(_folder, "panel.png");
         var plain = Path.Combine(_folder, "plain.png");
 
-        var withPanel = GameProcess.RunInWindow("--dev-panel", "--frames", "20", "--screenshot", shown, "--data-dir", Path.Combine(_folder, "a"));
+        // Two runs on folders of their own, which share nothing, so they run at once.
+        var withPanelRun = Task.Run(() => GameProcess.RunInWindow("--dev-panel", "--frames", "20", "--screenshot", shown, "--data-dir", Path.Combine(_folder, "a")));
         var without = GameProcess.RunInWindow("--frames", "20", "--screenshot", plain, "--data-dir", Path.Combine(_folder, "b"));
+        var withPanel = withPanelRun.GetAwaiter().GetResult();
 
         Assert.True(withPanel.ExitCode == 0, withPanel.Stderr);
         Assert.True(without.ExitCode == 0, without.Stderr);

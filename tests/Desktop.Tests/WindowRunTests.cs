@@ -11,8 +11,10 @@ public sealed class WindowRunTests : IDisposable
         var early = Path.Combine(_folder, "early.png");
         var late = Path.Combine(_folder, "late.png");
 
-        var first = GameProcess.RunInWindow("--frames", "60", "--screenshot", early, "--data-dir", Path.Combine(_folder, "a"), "--seed", "1");
+        // Two runs on folders of their own, which share nothing, so they run at once.
+        var firstRun = Task.Run(() => GameProcess.RunInWindow("--frames", "60", "--screenshot", early, "--data-dir", Path.Combine(_folder, "a"), "--seed", "1"));
         var second = GameProcess.RunInWindow("--autoplay", "--frames", "400", "--screenshot", late, "--data-dir", Path.Combine(_folder, "b"), "--seed", "1");
+        var first = firstRun.GetAwaiter().GetResult();
 
         Assert.True(first.ExitCode == 0, first.Stderr);
         Assert.True(second.ExitCode == 0, second.Stderr);
