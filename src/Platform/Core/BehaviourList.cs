@@ -53,11 +53,13 @@ internal sealed class BehaviourList
     public void ForEach(Action<Component> call, SceneLifecycle errors)
     {
         var n = _count;
+        var ahead = n >= LoadAheadCount;
         _iterating++;
         try
         {
             for (var i = 0; i < n; i++)
             {
+                if (ahead && i + Lead < n && _items[i + Lead] is { } next) CacheAhead.Object(next, Lines);
                 var c = _items[i];
                 if (c == null) continue;
                 try { call(c); }
@@ -70,6 +72,18 @@ internal sealed class BehaviourList
         }
         if (_iterating == 0 && _holes > 0) Compact();
     }
+
+    /// <summary>
+    /// Components from which on a pass loads each component's object a few places ahead of its call: fewer stay in the
+    /// processor's cache from one pass to the next, more (a crowd's scripts) lie far apart on the heap, and each call
+    /// would otherwise wait for its object's lines before the next call could ask for its own.
+    /// </summary>
+    private const int LoadAheadCount = 2048;
+
+    private const int Lead = 16;
+
+    /// <summary>The lines a call's fields take in a script of a few fields past the component's own.</summary>
+    private const int Lines = 3;
 
     private void Compact()
     {
