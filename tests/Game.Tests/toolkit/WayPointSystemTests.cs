@@ -2,13 +2,10 @@ using SkyCrowd.Platform;
 
 namespace SkyCrowd.Game.Tests;
 
-/// <summary>The navigation graph and its next-hop table.</summary>
-public sealed class WayPointSystemTests : IDisposable
+/// <summary>The navigation graph and its next-hop table, each test on a host of its own apart from the in-process tests.</summary>
+[Collection(IsolatedGames.Collection + nameof(WayPointSystemTests))]
+public sealed class WayPointSystemTests
 {
-    private readonly ToolkitHost _host = new();
-
-    public void Dispose() => _host.Dispose();
-
     private WayGraph Line()
     {
         var graph = new WayGraph();
@@ -23,6 +20,9 @@ public sealed class WayPointSystemTests : IDisposable
     [Fact]
     public void ALineGetsEveryPairWithADirectNeighbourAsItsOwnHopAndLogsEachEntry()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
+        using var host = new ToolkitHost();
         var graph = Line();
 
         graph.System.BuildPath();
@@ -31,7 +31,7 @@ public sealed class WayPointSystemTests : IDisposable
         Assert.Equal(9, map.Count);
         Assert.Equal((graph["B"], graph["B"], graph["A"], graph["B"]),
             (map[(graph["A"], graph["C"])], map[(graph["A"], graph["B"])], map[(graph["A"], graph["A"])], map[(graph["C"], graph["A"])]));
-        var lines = _host.Log.Entries.Select(e => e.Text).ToList();
+        var lines = host.Log.Entries.Select(e => e.Text).ToList();
         Assert.Equal(10, lines.Count);
         Assert.Equal("Contains A (WayPoint) => A (WayPoint)", lines[0]);
         Assert.Equal("Contains A (WayPoint) => C (WayPoint)", lines[2]);
@@ -41,6 +41,9 @@ public sealed class WayPointSystemTests : IDisposable
     [Fact]
     public void ADirectLinkIsItsOwnHopEvenWhenARouteRoundIsShorterAndOtherwiseDistanceBeatsHops()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
+        using var host = new ToolkitHost();
         var graph = new WayGraph();
         graph.Point("A", 0f);
         graph.Point("B", 5f, 1f);
@@ -64,6 +67,9 @@ public sealed class WayPointSystemTests : IDisposable
     [Fact]
     public void PointsWithoutARouteGetNoEntryAndAPathAlongTheTableEndsAtTheTarget()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
+        using var host = new ToolkitHost();
         var graph = Line();
         graph.Point("Alone", 9f);
 
@@ -86,6 +92,9 @@ public sealed class WayPointSystemTests : IDisposable
     [InlineData(6, 20, true)]
     public void TheTreePerSourceGivesTheSameTableAsTheSearchOverPartialRoutes(int seed, int count, bool onGrid)
     {
+        if (IsolatedGames.RanApart(this, [seed, count, onGrid])) return;
+
+        using var host = new ToolkitHost();
         var graph = WayGraph.Random(seed, count, onGrid);
 
         var expected = WayGraph.Text(graph.System.NextHopTableByPartialRoutes());
@@ -98,6 +107,9 @@ public sealed class WayPointSystemTests : IDisposable
     [Fact]
     public void LinkingTwiceOrToNothingMakesNoLinkAndAnEmptyEndIsRefusedWithAnError()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
+        using var host = new ToolkitHost();
         var graph = Line();
         var links = graph.System.wayLinks.Count;
 
@@ -109,7 +121,7 @@ public sealed class WayPointSystemTests : IDisposable
         Assert.Equal(links + 1, graph.System.wayLinks.Count);
         Assert.Single(graph["A"].wayLinks);
         Assert.False(loose.isInitialized);
-        Assert.Contains(_host.Log.Entries, e => e.Level == LogLevel.Error && e.Text == "Cant set empty p1, p2");
+        Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Text == "Cant set empty p1, p2");
         Assert.True(graph.System.IsLinkAdded(graph["C"], graph["B"]));
         Assert.False(graph.System.IsLinkAdded(graph["C"], graph["B"], isBuiltOnly: true));
         Assert.False(graph.System.IsLinkAdded(graph["A"], graph["C"]));
@@ -118,6 +130,9 @@ public sealed class WayPointSystemTests : IDisposable
     [Fact]
     public void TheNearestPointIsTheFirstOfEquallyNearOnesAndNoneInAnEmptyGraph()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
+        using var host = new ToolkitHost();
         var graph = new WayGraph();
         Assert.Null(graph.System.GetNearestPoint(default));
         graph.Point("Left", -1f);
@@ -130,6 +145,9 @@ public sealed class WayPointSystemTests : IDisposable
     [Fact]
     public void NewPointsAndLinksWithoutTemplatesAreRegisteredPlainObjectsThatDestroyingClears()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
+        using var host = new ToolkitHost();
         var system = new WayGraph().System;
         var parent = new SceneObject("Points").Transform;
         parent.Position = new System.Numerics.Vector3(3f, 0f, 0f);
@@ -144,7 +162,7 @@ public sealed class WayPointSystemTests : IDisposable
         Assert.Equal((a, b), (link.P1, link.P2));
         system.DestroyPoints();
         system.DestroyLinks();
-        _host.Step();
+        host.Step();
         Assert.Equal((0, 0, false, false), (system.wayPoints.Count, system.wayLinks.Count, a.IsAlive, link.IsAlive));
     }
 }
