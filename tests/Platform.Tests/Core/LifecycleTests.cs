@@ -115,6 +115,49 @@ public class LifecycleTests : IDisposable
         _host.MakeCurrent();
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(5_000)]
+    public void APassCallsEachScriptOnceInOrderSkippingOnesSwitchedOffBeforeTheirTurnAndNotOnesThatJoin(int count)
+    {
+        var called = new List<int>();
+        var scripts = new List<Counted>();
+        for (var i = 0; i < count; i++) scripts.Add(Counted.On(new SceneObject("s" + i), i, called));
+        var switchedOff = scripts[count - 2];
+        scripts[3].OnTurn = () =>
+        {
+            switchedOff.Enabled = false;
+            Counted.On(new SceneObject("late"), count, called);
+        };
+        _host.Step();
+
+        Assert.Equal(Enumerable.Range(0, count).Where(i => i != count - 2), called);
+        called.Clear();
+        scripts[3].OnTurn = null;
+        _host.Step();
+        Assert.Equal(Enumerable.Range(0, count + 1).Where(i => i != count - 2), called);
+    }
+
+    private sealed class Counted : Script
+    {
+        public int Index;
+        public List<int> Called = new();
+        public Action? OnTurn;
+
+        public static Counted On(SceneObject obj, int index, List<int> called)
+        {
+            var script = new Counted { Index = index, Called = called };
+            obj.AddComponent(script);
+            return script;
+        }
+
+        protected internal override void FixedUpdate()
+        {
+            Called.Add(Index);
+            OnTurn?.Invoke();
+        }
+    }
+
     [Fact]
     public void ObjectsAreFoundByTypeNameAndTagInHierarchyOrder()
     {

@@ -10,6 +10,7 @@ public class KinematicVolumeTests
     public static TheoryData<string, bool, Action<VolumeRun>> Cases => new()
     {
         { "a wall across the path", true, run => run.Static("Wall", new Vector3(0f, 0f, 20f), new Vector3(20f, 3f, 1f)) },
+        { "a wall across the path, with thousands of bodies flying far off", true, WallBesideACrowd },
         { "a trigger across the path", true, run => run.Static("Gate", new Vector3(0f, 0f, 15f), new Vector3(20f, 4f, 1f), trigger: true) },
         { "a post one member runs through", true, run => run.Static("Post", new Vector3(2f, 0f, 25f), new Vector3(0.5f, 3f, 0.5f)) },
         { "a ball dropped onto the row", true, DropBall },
@@ -37,6 +38,22 @@ public class KinematicVolumeTests
         Assert.Equal(plain, log);
         if (rests) Assert.True(resting > 20, $"{name}: the row rested in {resting} frames");
         else Assert.Equal(0, resting);
+    }
+
+    /// <summary>More bodies than the sync takes one by one, in a row of their own that flies along beside the watched one.</summary>
+    private static void WallBesideACrowd(VolumeRun run)
+    {
+        run.Static("Wall", new Vector3(0f, 0f, 20f), new Vector3(20f, 3f, 1f));
+        var crowd = run.NewRow("Crowd", new Vector3(500f, 0f, 0f));
+        for (var i = 0; i < PhysicsWorld.LoadAheadBodies + 100; i++)
+        {
+            var member = new SceneObject("Far" + i) { Layer = VolumeRun.RowLayer };
+            member.Transform.SetParent(crowd.Transform, false);
+            member.Transform.LocalPosition = new Vector3(2f * (i % 50), 0f, -2f * (i / 50));
+            member.AddComponent<BoxCollider>().Size = Vector3.One;
+            member.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+        run.EveryFrame(() => crowd.Transform.Position += new Vector3(0f, 0f, VolumeRun.Speed * PhysicsScene.Step));
     }
 
     /// <summary>One run at a time: objects join the scene of the host made last.</summary>
