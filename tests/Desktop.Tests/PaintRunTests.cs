@@ -7,10 +7,11 @@ public class PaintRunTests
         PaintAndCheck(folder => GameProcess.RunIn(folder, "--headless", "--scene", "Paint", "--autoplay", "--frames", "320",
             "--data-dir", Path.Combine(folder, "data")));
 
+    /// <summary>The picture is the board's own texture, whatever the window's size: a small window draws it in far less time.</summary>
     [WindowFact]
     public void TheWindowPaintsOnTheGraphicsDeviceAndSavesTheSamePicture() =>
         PaintAndCheck(folder => GameProcess.RunInWindowFrom(folder, "--scene", "Paint", "--autoplay", "--frames", "320",
-            "--data-dir", Path.Combine(folder, "data")));
+            "--size", "270x480", "--data-dir", Path.Combine(folder, "data")));
 
     private static void PaintAndCheck(Func<string, (int ExitCode, string Stdout, string Stderr)> run)
     {
