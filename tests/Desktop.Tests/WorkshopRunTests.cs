@@ -52,6 +52,9 @@ public sealed class WorkshopRunTests : IDisposable
     [DrivenWindowFact]
     public void ThePanelShowsTheHiddenRigAndTheWindowDrawsIt()
     {
+        // The picture without the command comes from a run on a folder of its own, which shares nothing with the driven one.
+        var plain = Path.Combine(_folder, "plain.png");
+        var withoutRun = Task.Run(() => GameProcess.RunInWindow("--scene", "Workshop", "--frames", "30", "--screenshot", plain, "--data-dir", Path.Combine(_folder, "b")));
         using var window = new DrivenWindow(Path.Combine(_folder, "data"), "--scene", "Workshop", "--seed", "1");
         window.WaitForLog("Scene 4 Workshop is playing");
 
@@ -65,8 +68,7 @@ public sealed class WorkshopRunTests : IDisposable
         window.Key("F1", "Developer panel hidden");
         window.Key("F12", "Screenshot written to ", times: 3);
         var run = window.Stop();
-        var plain = Path.Combine(_folder, "plain.png");
-        var without = GameProcess.RunInWindow("--scene", "Workshop", "--frames", "30", "--screenshot", plain, "--data-dir", Path.Combine(_folder, "b"));
+        var without = withoutRun.GetAwaiter().GetResult();
 
         Assert.True(run.ExitCode == 0, run.Stderr);
         Assert.True(without.ExitCode == 0, without.Stderr);
