@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SkyCrowd.Platform;
 
 namespace SkyCrowd.Game;
@@ -60,6 +61,9 @@ public class BlobShadows : Script
         if (!_rocks.Contains(rock)) _rocks.Add(rock);
     }
 
+    /// <summary>Places a shadow under every follower and a ring under every falling rock.</summary>
+    /// <remarks>Compiled optimised from its first call, as the animation's pass is, for the same reason: it loops over the whole crowd each frame.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PlaceAll(GameHost host)
     {
         var used = 0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace SkyCrowd.Platform;
 
@@ -83,6 +84,12 @@ public sealed class AnimationSystem
         return time;
     }
 
+    /// <summary>Steps every animator of the scene.</summary>
+    /// <remarks>
+    /// Compiled optimised from its first call: it loops over every animator each frame, and left to tiering it would run
+    /// unoptimised until a crowd of thousands made it compile again in the middle of a frame.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Update(float deltaTime)
     {
         var n = _count;
