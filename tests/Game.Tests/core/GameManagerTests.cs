@@ -3,6 +3,7 @@ using State = SkyCrowd.Game.MainData.GameState;
 
 namespace SkyCrowd.Game.Tests;
 
+[Collection(IsolatedGames.Collection + nameof(GameManagerTests))]
 public class GameManagerTests
 {
     [Theory]
@@ -10,6 +11,8 @@ public class GameManagerTests
     [InlineData(4, "started:5")]
     public void TheFirstFrameShowsTheStartAndSendsMissionStarted(int counter, string analytics)
     {
+        if (IsolatedGames.RanApart(this, [counter, analytics])) return;
+
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", counter)));
         Assert.True(game.Host.Analytics.IsInitialized);
         Assert.Equal("", game.Analytics);
@@ -23,6 +26,8 @@ public class GameManagerTests
     [Fact]
     public void AWonLevelRunsFromTheTapToTheNextLevel()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         game.Host.Step();
 
@@ -51,6 +56,8 @@ public class GameManagerTests
     [Fact]
     public void ALostLevelFailsTwoSecondsLaterAndRestartsWithTheSameMissionNumber()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", 2)));
         game.Host.Step();
         game.Flow.OnClick_TapToStart();
@@ -74,6 +81,8 @@ public class GameManagerTests
     [InlineData(false, 2.0)]
     public void TheCameraRigIsEnabledThreeSecondsAfterAWinAndTwoAfterADeath(bool won, double seconds)
     {
+        if (IsolatedGames.RanApart(this, [won, seconds])) return;
+
         using var game = new TestGame();
         var rig = game.Scene.CameraMover;
         game.Host.Step();
@@ -92,6 +101,8 @@ public class GameManagerTests
     [Fact]
     public void RestartClicksAreAcceptedAtMostOncePerSecondOfGameTime()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         game.Host.Step();
 
@@ -114,6 +125,8 @@ public class GameManagerTests
     [InlineData(true)]
     public void VibrationOffSilencesEveryHandlerAndEachSwitchGivesOnePulse(bool startOn)
     {
+        if (IsolatedGames.RanApart(this, [startOn])) return;
+
         using var game = new TestGame(store: TestGame.Seeded(("isVibration", startOn ? 1 : 0)));
         game.Host.Step();
         Assert.Equal(startOn, game.Data.isVibration);
@@ -143,6 +156,8 @@ public class GameManagerTests
     [Fact]
     public void VibrationIsOnForAFreshInstall()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         game.Host.Step();
 
@@ -155,6 +170,8 @@ public class GameManagerTests
     [Fact]
     public void AGameStartedBigPublishesTheSizesOnTheFirstFrameAndFollowsTheToggle()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame(s => s.GameManager.isBig = true);
 
         game.Host.Step();
@@ -168,6 +185,8 @@ public class GameManagerTests
     [Fact]
     public void SizesStayAtOneWhenNotBig()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         game.Host.RunFrames(3);
 
@@ -177,6 +196,8 @@ public class GameManagerTests
     [Fact]
     public void RewardReceivedLeavesTheCounterAndTheOtherHandlersDoWhatTheyName()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         game.Host.Step();
 
@@ -202,6 +223,8 @@ public class GameManagerTests
     [Fact]
     public void ASecondManagerObjectRemovesItself()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         var extraFlow = new SceneObject("GameManager 2");
         extraFlow.AddComponent<GameManager>();
@@ -220,6 +243,8 @@ public class GameManagerTests
     [Fact]
     public void DebugLinesCarryTheClassTagOnlyWhileDebugging()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         game.Host.Step();
 

@@ -2,6 +2,7 @@ using SkyCrowd.Platform;
 
 namespace SkyCrowd.Game.Tests;
 
+[Collection(IsolatedGames.Collection + nameof(MainDataTests))]
 public class MainDataTests
 {
     [Theory]
@@ -9,6 +10,8 @@ public class MainDataTests
     [InlineData(true, 8000d)]
     public void AFreshInstallStartsFromTheDefaults(bool startWithMoney, double money)
     {
+        if (IsolatedGames.RanApart(this, [startWithMoney, money])) return;
+
         using var game = new TestGame(s => s.MainData.startWithMoney = startWithMoney);
 
         Assert.Equal(money, game.Data.money);
@@ -28,6 +31,8 @@ public class MainDataTests
     [InlineData(MainData.RewardType.Offline, 5, 3, 0d)]
     public void ARewardIsComputedFromTheCounterAndWrittenThrough(MainData.RewardType type, int counter, int multi, double paid)
     {
+        if (IsolatedGames.RanApart(this, [type, counter, multi, paid])) return;
+
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", counter)));
 
         game.Data.AddReward(type, multi);
@@ -39,6 +44,8 @@ public class MainDataTests
     [Fact]
     public void TheOfflineRewardPaysAtMost18000SecondsAndResetsTheCloseTime()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame(store: TestGame.Seeded(("CloseTime", 1234)));
         game.Data.ips = 2d;
         game.Data.offlineIncomeMul = 1.5f;
@@ -57,6 +64,8 @@ public class MainDataTests
     [Fact]
     public void MoneyChangesAreAnnouncedOncePerFrame()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         var calls = 0;
         game.Data.OnMoneyChangeEvent.AddListener(() => calls++);
@@ -79,6 +88,8 @@ public class MainDataTests
     [InlineData(1, 60f, 1.7f, 1.0f)]
     public void UpgradeEffectsFollowTheStoredLevels(int level, float earning, float move, float net)
     {
+        if (IsolatedGames.RanApart(this, [level, earning, move, net])) return;
+
         using var game = new TestGame(store: TestGame.Seeded(
             ("earningUpgradeLevel", level), ("speedUpgradeLevel", level), ("netUpgradeLevel", level)));
 
@@ -91,6 +102,8 @@ public class MainDataTests
     [Fact]
     public void ClearingAtStartRemovesTheGameKeysBeforeTheyAreRead()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         var store = TestGame.Seeded(("money", "5000"), ("currentLevel", 3), ("CloseTime", 77), ("lastExitTime", "12"),
             ("isVibration", 0));
         using var game = new TestGame(s => s.MainData.clearPrefsOnStart = true, store);
@@ -107,6 +120,8 @@ public class MainDataTests
     [Fact]
     public void TheWrapperNoticeAtStartCarriesTheWrapperTag()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         PrefsWrapper.IsShowPrefs = true;
         try
         {
@@ -128,6 +143,8 @@ public class MainDataTests
     [InlineData("-Infinity")]
     public void ACorruptMoneyTextIsKeptAsideAndTheGameStartsFromTheDefaultNowAndLater(string corrupt)
     {
+        if (IsolatedGames.RanApart(this, [corrupt])) return;
+
         using var folder = new TempFolder();
 
         using (var first = new TestGame(store: folder.Store(("money", corrupt))))
@@ -149,6 +166,8 @@ public class MainDataTests
     [Fact]
     public void ALaterCorruptMoneyTextIsKeptBesideTheEarlierOne()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var folder = new TempFolder();
         using (var first = new TestGame(store: folder.Store(("money", "12x"))))
         {
@@ -168,6 +187,8 @@ public class MainDataTests
     [Fact]
     public void MoneyAndLevelSurviveARestartOfTheProcess()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var folder = new TempFolder();
         using (var first = new TestGame(store: folder.Store()))
         {
@@ -187,6 +208,8 @@ public class MainDataTests
     [Fact]
     public void TheTripledLevelRewardIsPaidOnSuccessFromTheCounterOfThatMoment()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame(store: TestGame.Seeded(("currentLevel", 4)));
         game.Host.Step();
 
@@ -202,6 +225,8 @@ public class MainDataTests
     [Fact]
     public void TheOfflineRoutineRecordsAMissingCloseTimeAndOffersNothingWithoutIncome()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         game.Host.Step();
 
@@ -217,6 +242,8 @@ public class MainDataTests
     [Fact]
     public void MinigameMisuseIsLoggedAndStillCompletes()
     {
+        if (IsolatedGames.RanApart(this)) return;
+
         using var game = new TestGame();
         var first = new SceneObject("First").AddComponent<PlainMinigame>();
         var second = new SceneObject("Second").AddComponent<PlainMinigame>();
