@@ -58,6 +58,7 @@ public static class EffectContent
     /// </summary>
     public static LevelCompleteExplosion Fireworks()
     {
+        const int ConfettiPerBurst = 110;
         var template = SceneObject.CreateTemplate("VFXWin");
         var explosion = template.AddComponent<LevelCompleteExplosion>();
         var colours = new[]
@@ -78,7 +79,9 @@ public static class EffectContent
             ps.Main.StartColor = colours[i];
             ps.Main.GravityModifier = 0.35f;
             ps.Emission.RateOverTime = 0f;
-            ps.Emission.AddBurst(0f, 110);
+            ps.Emission.AddBurst(0f, ConfettiPerBurst);
+            // Room for one burst, not the default thousand: every finish makes eight of these.
+            ps.Main.MaxParticles = ConfettiPerBurst;
             ps.Shape.ShapeType = ParticleShapeType.Sphere;
             ps.Shape.Radius = 0.2f;
             explosion.m_data.Add(new LevelCompleteExplosion.Data { ps = ps, m_delay = 0.25f * i });
