@@ -1,5 +1,4 @@
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace SkyCrowd.Platform;
@@ -30,13 +29,22 @@ public sealed partial class PhysicsWorld
     /// <summary>A dynamic body leaves its volume: its entries join the broad phase now, or in a later step if this step has had its share.</summary>
     private void LeaveVolumeFalling(Rigidbody rb)
     {
-        if (!rb.Quiet || rb.HasPendingForces || (_lateEntries.Count == 0 && _entriesJoined < EntriesJoiningPerStep))
+        if (!CanWait(rb) || (_lateEntries.Count == 0 && _entriesJoined < EntriesJoiningPerStep))
         {
             if (rb.Quiet) _entriesJoined++;
             LeaveVolume(rb);
             rb.ArrivedStep = _stepCount;
             return;
         }
+        WaitToJoin(rb);
+    }
+
+    /// <summary>A dynamic body whose entries rest in its volume, with nothing to hand to Jitter before the step, may wait.</summary>
+    private static bool CanWait(Rigidbody rb) => rb.Quiet && !rb.IsKinematic && !rb.HasPendingForces;
+
+    /// <summary>The body leaves its volume with its entries resting; they join the broad phase in their turn.</summary>
+    private void WaitToJoin(Rigidbody rb)
+    {
         rb.Volume!.LayersDirty = true;
         rb.Volume = null;
         rb.VolumeParent = null;
@@ -108,8 +116,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Whether the region the waiting bodies may reach in this step (as a volume's region is made) holds an entry they
-    /// could meet that did not come with them.
+    /// Whether the region the waiting bodies may reach in this step (as a volume's region is made) holds something they
+    /// could meet that did not come with them: a static collider, or a body of a volume or one that came before them. The
+    /// colliders and bodies are looked at one by one rather than through the tree, where the waiting bodies' own crowd
+    /// fills the region with thousands of entries.
     /// </summary>
     private bool SomethingNearLateEntries(float dt)
     {
@@ -134,22 +144,36 @@ public sealed partial class PhysicsWorld
             }
         }
         if (since == int.MaxValue) return false;
-        var near = _nearVolume;
-        near.Clear();
-        _world!.DynamicTree.Query(near, new JBoundingBox(min, max));
-        var found = false;
+        var region = new JBoundingBox(min, max);
+        foreach (var c in _statics)
+        {
+            if (c.StaticBody == null || !Meets(c, layers, odd)) continue;
+            foreach (var shape in c.StaticBody.Shapes)
+                if (!JBoundingBox.Disjoint(shape.WorldBoundingBox, region)) return true;
+        }
         // Bodies made in the step before the first of them left are of the same knock-out: its ragdolls.
-        for (var i = 0; i < near.Count && !found; i++) found = MeetsLateEntries(near[i], layers, odd, since - 1);
-        near.Clear();
-        return found;
+        foreach (var rb in _bodies)
+        {
+            if (rb.LateEntry || (rb.Volume == null && rb.ArrivedStep >= since - 1)) continue;
+            var meets = false;
+            foreach (var c in rb.Colliders) meets |= Meets(c, layers, odd);
+            if (!meets) continue;
+            if (rb.Volume != null)
+            {
+                // A volume member's entries may rest where it stood long ago: its body tells where it is.
+                ref var data = ref rb.BodyData;
+                var reach = new JVector(rb.Reach + DynamicTree.ExpandEps);
+                if (!JBoundingBox.Disjoint(new JBoundingBox(data.Position - reach, data.Position + reach), region)) return true;
+                continue;
+            }
+            foreach (var shape in rb.Body!.Shapes)
+                if (!JBoundingBox.Disjoint(shape.WorldBoundingBox, region)) return true;
+        }
+        return false;
     }
 
-    private bool MeetsLateEntries(IDynamicTreeProxy proxy, uint layers, bool odd, int since)
+    private bool Meets(Collider c, uint layers, bool odd)
     {
-        if (proxy is RigidBodyShape { RigidBody.Tag: Rigidbody { LateEntry: true } }) return false;
-        var c = Collider.OwnerOf(proxy);
-        if (c == null) return true;
-        if (c.Body is { } body && body.ArrivedStep >= since) return false;
         var layer = c.SceneObject.Layer;
         return (uint)layer >= 32u || odd || (layers & ~_ignoredLayers[layer]) != 0;
     }

@@ -46,8 +46,13 @@ public sealed partial class PhysicsWorld
         _volumes.Remove(volume);
         _volumeEpoch++;
         if (_disposed) return;
+        // A knock-out that empties a row and has it destroyed leaves its dynamic members waiting their turn, as in a step.
         foreach (var rb in volume.Members)
-            if (rb.Volume == volume) LeaveVolume(rb);
+        {
+            if (rb.Volume != volume) continue;
+            if (CanWait(rb)) WaitToJoin(rb);
+            else LeaveVolume(rb);
+        }
         volume.Members.Clear();
         volume.IsResting = false;
     }

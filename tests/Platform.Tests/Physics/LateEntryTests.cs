@@ -11,8 +11,11 @@ public class LateEntryTests
 {
     private const int KnockOut = 30;
 
-    /// <summary>Every member turns dynamic and leaves the row with its world pose, as a knocked-out follower does.</summary>
-    private static void FallOut(VolumeRun run) => run.At(KnockOut, () =>
+    /// <summary>
+    /// Every member turns dynamic and leaves the row with its world pose, as a knocked-out follower does; the emptied row
+    /// may go at once, its volume with it.
+    /// </summary>
+    private static void FallOut(VolumeRun run, bool rowGoes = false) => run.At(KnockOut, () =>
     {
         Assert.True(run.Row.GetComponent<KinematicVolume>() is null or { IsResting: true });
         foreach (var member in run.Members)
@@ -20,14 +23,17 @@ public class LateEntryTests
             member.Transform.SetParent(null, true);
             member.GetComponent<Rigidbody>()!.IsKinematic = false;
         }
+        if (rowGoes) SceneObject.DestroyImmediate(run.Row);
     });
 
-    [Fact]
-    public void EntriesJoinAShareAStepOldestFirstAndAllFall()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EntriesJoinAShareAStepOldestFirstAndAllFall(bool rowGoes)
     {
         using var run = new VolumeRun(withVolume: true);
         run.Physics.EntriesJoiningPerStep = 2;
-        FallOut(run);
+        FallOut(run, rowGoes);
         var waiting = new List<int>();
         var entries = new List<int>();
         var heights = new List<float>();
