@@ -158,10 +158,18 @@ public class MainData : Script
 
     public void AddMoney(double _value)
     {
-        money += _value;
-        CacheUtil.Set(MoneyKey, money);
+        AddMoneyUnsaved(_value);
+        SaveMoney();
+    }
+
+    /// <summary>Adds money without storing it: a crowd's earnings are stored once, by <see cref="SaveMoney"/>, not once a head.</summary>
+    public void AddMoneyUnsaved(double value)
+    {
+        money += value;
         isMoneyChanged = true;
     }
+
+    public void SaveMoney() => CacheUtil.Set(MoneyKey, money);
 
     public void AddEarnings() => AddMoney(GetEarningsValue());
 

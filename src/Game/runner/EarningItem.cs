@@ -10,9 +10,11 @@ public class EarningItem : Script
     public Text? earnText;
     public Animator? animator;
 
-    public void SetAndShow(double moneyEarn)
+    public void SetAndShow(double moneyEarn) => SetAndShow(Utility.FormatK(moneyEarn) ?? "");
+
+    public void SetAndShow(string text)
     {
-        if (earnText != null) earnText.Content = Utility.FormatK(moneyEarn) ?? "";
+        if (earnText != null) earnText.Content = text;
         animator?.Play("Show");
         Destroy(SceneObject, Lifetime);
     }

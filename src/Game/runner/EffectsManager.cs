@@ -65,7 +65,10 @@ public class EffectsManager : Script
     }
 
     /// <summary>An earnings label for <paramref name="money"/> on the earnings panel, over the screen point of <paramref name="worldPos"/>; gone after 1 s.</summary>
-    public void CreateEarningEffect(Vector3 worldPos, double money)
+    public void CreateEarningEffect(Vector3 worldPos, double money) => CreateEarningEffect(worldPos, Utility.FormatK(money) ?? "");
+
+    /// <summary>An earnings label showing <paramref name="text"/>: a crowd earning the same amount formats it once.</summary>
+    public void CreateEarningEffect(Vector3 worldPos, string text)
     {
         if (earningPrefab == null || earningPanel == null)
         {
@@ -84,7 +87,7 @@ public class EffectsManager : Script
             return;
         }
 
-        item.SetAndShow(money);
+        item.SetAndShow(text);
     }
 
     /// <summary>A "+amount" label at <paramref name="posOnCanvas"/> that rises at <paramref name="moveSpeed"/> and is gone after <paramref name="existTime"/>.</summary>

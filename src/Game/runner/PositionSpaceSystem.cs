@@ -538,20 +538,26 @@ public class PositionSpaceSystem : Script
             hero.SetParent(follower.Transform, true);
         }
 
-        // Every follower that reaches the finish earns the money of the earning upgrade, times the zone it lands in.
-        var flow = GameManager.Instance;
+        // Every follower that reaches the finish earns the money of the earning upgrade, times the zone it lands in. All
+        // earn the same amount, so its label text is made once, and the money is stored once for the whole crowd.
         var paid = 0d;
-        if (flow != null)
+        if (GameManager.Instance != null)
         {
             var data = MainData.Instance;
+            var earning = data.GetEarningsValue();
+            var label = Utility.FormatK(earning) ?? "";
+            var effects = EffectsManager.Instance;
             foreach (var follower in followersList)
             {
                 var before = data.money;
-                flow.OnEvent_AddEarnings(follower.Transform.Position);
-                var extra = (finishZones != null ? finishZones.MultiplierAt(follower.Transform.Position) : 1) - 1;
-                if (extra > 0) data.AddMoney(extra * (double)data.GetEarningsValue());
+                var at = follower.Transform.Position;
+                effects?.CreateEarningEffect(at, label);
+                data.AddMoneyUnsaved(earning);
+                var extra = (finishZones != null ? finishZones.MultiplierAt(at) : 1) - 1;
+                if (extra > 0) data.AddMoneyUnsaved(extra * (double)earning);
                 paid += data.money - before;
             }
+            data.SaveMoney();
         }
         if (paid > 0)
         {
