@@ -45,6 +45,9 @@ public class EffectsManager : Script
     public SceneObject? coinPrefab;
     public double m_testMoney;
 
+    /// <summary>Earnings labels made ahead for a crowd that earns all at once; made from <see cref="earningPrefab"/>.</summary>
+    [NonSerialized] private CopyReserve? _earningLabels;
+
     /// <summary>The effects manager of the scene (found on first use); null when the scene has none.</summary>
     public static EffectsManager Instance => Singleton.Resolve(ref _instance, Init)!;
 
@@ -67,6 +70,17 @@ public class EffectsManager : Script
     /// <summary>An earnings label for <paramref name="money"/> on the earnings panel, over the screen point of <paramref name="worldPos"/>; gone after 1 s.</summary>
     public void CreateEarningEffect(Vector3 worldPos, double money) => CreateEarningEffect(worldPos, Utility.FormatK(money) ?? "");
 
+    /// <summary>
+    /// Makes earnings labels ahead until <paramref name="count"/> wait: a crowd that lands earns one each in the frame it
+    /// finishes, and that frame then copies none.
+    /// </summary>
+    public void ReserveEarningLabels(int count)
+    {
+        if (earningPrefab == null) return;
+        if (_earningLabels == null || _earningLabels.Template != earningPrefab) _earningLabels = new CopyReserve(earningPrefab);
+        _earningLabels.Fill(count);
+    }
+
     /// <summary>An earnings label showing <paramref name="text"/>: a crowd earning the same amount formats it once.</summary>
     public void CreateEarningEffect(Vector3 worldPos, string text)
     {
@@ -76,7 +90,9 @@ public class EffectsManager : Script
             return;
         }
 
-        var label = SceneObject.Instantiate(earningPrefab, earningPanel);
+        var label = _earningLabels != null && _earningLabels.Template == earningPrefab
+            ? _earningLabels.Take(earningPanel)
+            : SceneObject.Instantiate(earningPrefab, earningPanel);
         var camera = Camera.Main;
         if (camera != null) PlaceAtScreenPoint(label.Transform, camera.WorldToScreenPoint(worldPos));
         var item = label.GetComponent<EarningItem>();

@@ -501,6 +501,7 @@ public class PositionSpaceSystem : Script
         if (body != null) body.IsKinematic = true;
         if (_landing is { IsRunning: true }) return;
         GameSound.Play(GameSound.Landing);
+        EffectsManager.Instance?.ReserveEarningLabels(countFollowers);
         _landing = StartRoutine(LandingApproach(finish));
     }
 
