@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using SkyCrowd.Game;
+using SkyCrowd.Platform;
+
+namespace SkyCrowd.Bench;
+
+/// <summary>
+/// The frame in which a crowd of a thousand lands on the finish and wins: each winner leaves the formation and turns
+/// dynamic, earns its money and shows its label, and the fireworks start. The level (levels/finish) grows the crowd to a
+/// thousand and nothing knocks any out; each iteration plays it up to the frame before the finish untimed and times that
+/// one frame. The frames after it, up to the reward panel, are timed in the cleanup and their worst printed at the end.
+/// </summary>
+[MemoryDiagnoser]
+[GcForce(false)]
+public class FinishBenchmarks
+{
+    private const int MaxFrames = 64 * 60;
+    /// <summary>The reward panel shows three seconds after the finish, 192 frames of 1/64 s; a few more see it in.</summary>
+    private const int FramesToPanel = 200;
+    private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "levels", "finish");
+    private readonly List<double> _after = new();
+    private int _finishFrame = -1;
+    private int _crowd;
+    private GameHost? _host;
+    private GameScene? _scene;
+
+    /// <summary>Plays the level once to learn in which frame the crowd finishes; the clock is fixed, so every play finishes there.</summary>
+    [GlobalSetup]
+    public void FindFinish()
+    {
+        Start();
+        var data = _scene!.MainData;
+        for (var frame = 0; frame < MaxFrames; frame++)
+        {
+            _crowd = PositionSpaceSystem.Instance?.countFollowers ?? 0;
+            _host!.Step();
+            if (data.gameState != MainData.GameState.LevelComplete) continue;
+            _finishFrame = frame;
+            break;
+        }
+        _host!.Dispose();
+        if (_finishFrame < 0) throw new InvalidOperationException("The crowd never reached the finish.");
+    }
+
+    [IterationSetup]
+    public void Setup()
+    {
+        Start();
+        for (var frame = 0; frame < _finishFrame; frame++) _host!.Step();
+    }
+
+    [IterationCleanup]
+    public void Cleanup()
+    {
+        var ticks = Stopwatch.Frequency / 1000.0;
+        var worst = 0.0;
+        for (var frame = 0; frame < FramesToPanel; frame++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            _host!.Step();
+            worst = Math.Max(worst, (Stopwatch.GetTimestamp() - start) / ticks);
+        }
+        _after.Add(worst);
+        _host!.Dispose();
+        _host = null;
+    }
+
+    [Benchmark]
+    public int FinishFrame()
+    {
+        _host!.Step();
+        if (_scene!.MainData.gameState != MainData.GameState.LevelComplete)
+            throw new InvalidOperationException("The timed frame was not the finish.");
+        return _crowd;
+    }
+
+    [GlobalCleanup]
+    public void Report()
+    {
+        Console.WriteLine($"// Crowd on the finish: {_crowd}, finish in frame {_finishFrame}");
+        if (_after.Count == 0) return;
+        Console.WriteLine($"// Worst frame after the finish up to the reward panel, per iteration: {string.Join(", ", _after.Select(a => a.ToString("F3")))} ms");
+    }
+
+    private void Start()
+    {
+        _host = new GameHost(new FixedClock(), prefs: new Prefs(new MemoryPrefsStore()));
+        _scene = GameSession.Start(_host, new GameSessionOptions { LevelsFolder = Folder, Autoplay = true }).Runner!;
+        _host.RunFrames(4);
+    }
+}
