@@ -32,6 +32,32 @@ public sealed class LandingAndFinishTests
     }
 
     [Fact]
+    public void EachWinnerShowsItsEarningsLabelAndTheCrowdsMoneyIsStored()
+    {
+        if (IsolatedGames.RanApart(this)) return;
+
+        using var game = new TestGame();
+        game.Host.Step();
+        new SceneObject("Bot").AddComponent<AutoplayBot>();
+        game.Host.RunUntil(() => game.Data.gameState == MainData.GameState.LevelComplete, 64 * 40);
+        Assert.Equal(MainData.GameState.LevelComplete, game.Data.gameState);
+        game.Host.Step();
+
+        var panel = game.Scene.EffectsManager.earningPanel!;
+        Assert.Equal(PositionSpaceSystem.Instance!.countFollowers, panel.ChildCount);
+        for (var i = 0; i < panel.ChildCount; i++)
+        {
+            var label = panel.GetChild(i).SceneObject;
+            Assert.True(label.ActiveInHierarchy);
+            Assert.Equal("30", label.GetComponent<Text>()!.Content);
+        }
+        var stored = double.Parse(game.Prefs.GetString(MainData.MoneyKey), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(game.Data.money, stored);
+        game.RunSeconds(1);
+        Assert.Equal(0, panel.ChildCount);
+    }
+
+    [Fact]
     public void TheWinnersComeDownOnTheFinishPlatformAndStayThere()
     {
         if (IsolatedGames.RanApart(this)) return;
