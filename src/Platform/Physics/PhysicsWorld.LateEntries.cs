@@ -65,14 +65,7 @@ public sealed partial class PhysicsWorld
         var all = SomethingNearLateEntries(dt);
         while (_lateEntries.Count > 0 && (all || _entriesJoined < EntriesJoiningPerStep))
         {
-            var rb = _lateEntries.Dequeue();
-            if (!rb.LateEntry) continue;
-            rb.LateEntry = false;
-            // One gone from the world, rebuilt or back in a volume since has its entries seen to already.
-            if (rb.World != this || !rb.Quiet || rb.Volume != null) continue;
-            Wake(rb);
-            Rouse(rb);
-            _entriesJoined++;
+            if (JoinNextLateEntry() != null) _entriesJoined++;
         }
     }
 
@@ -82,14 +75,23 @@ public sealed partial class PhysicsWorld
         var tree = _world!.DynamicTree;
         while (_lateEntries.Count > 0)
         {
-            var rb = _lateEntries.Dequeue();
-            if (!rb.LateEntry) continue;
-            rb.LateEntry = false;
-            if (rb.World != this || !rb.Quiet || rb.Volume != null) continue;
-            Wake(rb);
-            Rouse(rb);
+            var rb = JoinNextLateEntry();
+            if (rb == null) continue;
             foreach (var s in rb.Body!.Shapes) tree.Update(s);
         }
+    }
+
+    /// <summary>The next waiting entry wakes and joins; null when it no longer waits or has no entry to join.</summary>
+    private Rigidbody? JoinNextLateEntry()
+    {
+        var rb = _lateEntries.Dequeue();
+        if (!rb.LateEntry) return null;
+        rb.LateEntry = false;
+        // One gone from the world, rebuilt or back in a volume since has its entries seen to already.
+        if (rb.World != this || !rb.Quiet || rb.Volume != null) return null;
+        Wake(rb);
+        Rouse(rb);
+        return rb;
     }
 
     /// <summary>
