@@ -36,45 +36,54 @@ public static class RagdollBuilder
     private const float LimbRadius = 0.18f;
 
     /// <summary>
-    /// Builds a ragdoll in a scene of its own, lets it fall onto a floor for a few steps and lets the scene go. Called
-    /// while a level loads, it makes the first knock-out of a run find the code that builds and simulates a ragdoll
-    /// compiled: the first build and the physics step after it otherwise stall that frame by tens of milliseconds.
-    /// Nothing of it stays in any scene.
+    /// Plays a small knock-out in a scene of its own and lets the scene go: a row of kinematic runners passes a trigger
+    /// and runs into a wall; each one that hits it turns into a ragdoll that falls onto the floor, against the wall and
+    /// onto the others, and the first ones are frozen before the end. Called while a level loads, it makes the first
+    /// knock-outs of a run find the code that builds and simulates ragdolls compiled, and called often enough that the
+    /// runtime soon optimises it: a crowd's first wall otherwise runs the solver and contact code unoptimised for tens of
+    /// frames. Nothing of it stays in any scene.
     /// </summary>
     public static void Rehearse()
     {
-        var scene = new Scene(null, "Ragdoll rehearsal");
+        var scene = new Scene(null, "Knock-out rehearsal");
         try
         {
-            var floor = new SceneObject("Floor", scene);
-            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
-            var rig = new SceneObject("Rig", scene).Transform;
-            Transform Part(string name, Transform parent, float x, float y)
+            StaticBox(scene, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+            StaticBox(scene, "Wall", new Vector3(0f, 1.5f, WallZ + 0.5f), new Vector3(2f * RehearsalRunners, 3f, 1f));
+            StaticBox(scene, "Gate", new Vector3(0f, 1f, 1f), new Vector3(2f * RehearsalRunners, 2f, 0.2f)).IsTrigger = true;
+            var runners = new Rigidbody?[RehearsalRunners];
+            for (var i = 0; i < runners.Length; i++)
             {
-                var part = new SceneObject(name, scene).Transform;
-                part.SetParent(parent, false);
-                part.Position = new Vector3(x, y, 0f);
-                return part;
+                var runner = new SceneObject("Runner", scene);
+                runner.Transform.Position = new Vector3(1.5f * i - RehearsalRunners * 0.75f, 0f, WallZ - 1.2f - 0.2f * i);
+                var box = runner.AddComponent<BoxCollider>();
+                box.Size = new Vector3(0.5f, 1.8f, 0.5f);
+                box.Center = new Vector3(0f, 0.9f, 0f);
+                var body = runner.AddComponent<Rigidbody>();
+                body.IsKinematic = true;
+                runners[i] = body;
             }
-            var pelvis = Part("Pelvis", rig, 0f, 1f);
-            var chest = Part("Chest", pelvis, 0f, 1.4f);
-            var bones = new Bones
+            var ragdolls = new List<Rigidbody[]>(RehearsalRunners);
+            for (var step = 0; step < RehearsalSteps; step++)
             {
-                Pelvis = pelvis,
-                Chest = chest,
-                Head = Part("Head", chest, 0f, 1.8f),
-                LeftUpperArm = Part("Left upper arm", chest, -0.3f, 1.6f),
-                RightUpperArm = Part("Right upper arm", chest, 0.3f, 1.6f),
-                LeftUpperLeg = Part("Left upper leg", pelvis, -0.15f, 0.95f),
-                RightUpperLeg = Part("Right upper leg", pelvis, 0.15f, 0.95f),
-            };
-            bones.LeftLowerArm = Part("Left lower arm", bones.LeftUpperArm, -0.6f, 1.6f);
-            bones.RightLowerArm = Part("Right lower arm", bones.RightUpperArm, 0.6f, 1.6f);
-            bones.LeftLowerLeg = Part("Left lower leg", bones.LeftUpperLeg, -0.15f, 0.5f);
-            bones.RightLowerLeg = Part("Right lower leg", bones.RightUpperLeg, 0.15f, 0.5f);
-            Build(bones)[0].AddForce(new Vector3(0f, 0f, 50f), ForceMode.Force);
-            for (var i = 0; i < RehearsalSteps; i++) scene.Physics.Step(0.02f);
+                for (var i = 0; i < runners.Length; i++)
+                {
+                    if (runners[i] is not { } runner) continue;
+                    if (runner.Transform.Position.Z + 0.25f < WallZ)
+                    {
+                        runner.Transform.Position += new Vector3(0f, 0f, RunnerStep);
+                        continue;
+                    }
+                    runner.GetComponent<BoxCollider>()!.Enabled = false;
+                    var parts = Build(Figure(scene, runner.Transform.Position));
+                    foreach (var part in parts) part.AddForce(new Vector3(0f, 20f, -60f), ForceMode.Force);
+                    ragdolls.Add(parts);
+                    runners[i] = null;
+                }
+                if (step == RehearsalSteps - FrozenSteps)
+                    for (var r = 0; r < ragdolls.Count / 2; r++) Freeze(ragdolls[r]);
+                scene.Physics.Step(0.02f);
+            }
         }
         finally
         {
@@ -82,8 +91,66 @@ public static class RagdollBuilder
         }
     }
 
-    /// <summary>Steps of the rehearsal: enough for the parts to reach the floor and touch one another.</summary>
-    private const int RehearsalSteps = 8;
+    /// <summary>Runners of the rehearsal: enough contacts and joints that each solver path runs dozens of times a step.</summary>
+    private const int RehearsalRunners = 6;
+
+    /// <summary>Steps of the rehearsal: the last runner reaches the wall in a third of them, its ragdoll falls in the rest.</summary>
+    private const int RehearsalSteps = 24;
+
+    /// <summary>Steps at the end in which the first half of the ragdolls lie frozen.</summary>
+    private const int FrozenSteps = 4;
+
+    private const float WallZ = 2f, RunnerStep = 0.2f;
+
+    private static BoxCollider StaticBox(Scene scene, string name, Vector3 position, Vector3 size)
+    {
+        var obj = new SceneObject(name, scene);
+        obj.Transform.Position = position;
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
+    }
+
+    /// <summary>A standing rig of eleven parts with its feet at <paramref name="feet"/>.</summary>
+    private static Bones Figure(Scene scene, Vector3 feet)
+    {
+        var rig = new SceneObject("Rig", scene).Transform;
+        Transform Part(string name, Transform parent, float x, float y)
+        {
+            var part = new SceneObject(name, scene).Transform;
+            part.SetParent(parent, false);
+            part.Position = feet + new Vector3(x, y, 0f);
+            return part;
+        }
+        var pelvis = Part("Pelvis", rig, 0f, 1f);
+        var chest = Part("Chest", pelvis, 0f, 1.4f);
+        var bones = new Bones
+        {
+            Pelvis = pelvis,
+            Chest = chest,
+            Head = Part("Head", chest, 0f, 1.8f),
+            LeftUpperArm = Part("Left upper arm", chest, -0.3f, 1.6f),
+            RightUpperArm = Part("Right upper arm", chest, 0.3f, 1.6f),
+            LeftUpperLeg = Part("Left upper leg", pelvis, -0.15f, 0.95f),
+            RightUpperLeg = Part("Right upper leg", pelvis, 0.15f, 0.95f),
+        };
+        bones.LeftLowerArm = Part("Left lower arm", bones.LeftUpperArm, -0.6f, 1.6f);
+        bones.RightLowerArm = Part("Right lower arm", bones.RightUpperArm, 0.6f, 1.6f);
+        bones.LeftLowerLeg = Part("Left lower leg", bones.LeftUpperLeg, -0.15f, 0.5f);
+        bones.RightLowerLeg = Part("Right lower leg", bones.RightUpperLeg, 0.15f, 0.5f);
+        return bones;
+    }
+
+    /// <summary>Takes the ragdoll out of the simulation as a lying knock-out is: joints, colliders, then bodies.</summary>
+    private static void Freeze(Rigidbody[] parts)
+    {
+        foreach (var part in parts)
+        {
+            foreach (var joint in part.SceneObject.GetComponents<CharacterJoint>()) joint.Enabled = false;
+            foreach (var collider in part.SceneObject.GetComponents<Collider>()) collider.Enabled = false;
+        }
+        foreach (var part in parts) part.Enabled = false;
+    }
 
     /// <summary>
     /// Builds the ragdoll and returns its bodies, pelvis first, then chest, head, arms (upper then lower, left then right)
