@@ -36,11 +36,7 @@ public sealed class LandingAndFinishTests
     {
         if (IsolatedGames.RanApart(this)) return;
 
-        using var game = new TestGame();
-        game.Host.Step();
-        new SceneObject("Bot").AddComponent<AutoplayBot>();
-        game.Host.RunUntil(() => game.Data.gameState == MainData.GameState.LevelComplete, 64 * 40);
-        Assert.Equal(MainData.GameState.LevelComplete, game.Data.gameState);
+        using var game = BotPlayedToTheFinish();
         game.Host.Step();
 
         var panel = game.Scene.EffectsManager.earningPanel!;
@@ -62,11 +58,7 @@ public sealed class LandingAndFinishTests
     {
         if (IsolatedGames.RanApart(this)) return;
 
-        using var game = new TestGame();
-        game.Host.Step();
-        new SceneObject("Bot").AddComponent<AutoplayBot>();
-        game.Host.RunUntil(() => game.Data.gameState == MainData.GameState.LevelComplete, 64 * 40);
-        Assert.Equal(MainData.GameState.LevelComplete, game.Data.gameState);
+        using var game = BotPlayedToTheFinish();
 
         game.RunSeconds(3);
 
@@ -83,5 +75,16 @@ public sealed class LandingAndFinishTests
             Assert.InRange(at.Y, platform.Max.Y - 0.1f, platform.Max.Y + 0.1f);
             Assert.True(f.rb.Velocity.Length() < 0.1f, $"{f.Name} still moves at {f.rb.Velocity}");
         });
+    }
+
+    /// <summary>A fresh game whose first level the bot has played until the crowd won on the finish.</summary>
+    private static TestGame BotPlayedToTheFinish()
+    {
+        var game = new TestGame();
+        game.Host.Step();
+        new SceneObject("Bot").AddComponent<AutoplayBot>();
+        game.Host.RunUntil(() => game.Data.gameState == MainData.GameState.LevelComplete, 64 * 40);
+        Assert.Equal(MainData.GameState.LevelComplete, game.Data.gameState);
+        return game;
     }
 }
