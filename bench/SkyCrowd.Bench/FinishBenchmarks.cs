@@ -83,10 +83,5 @@ public class FinishBenchmarks
         Console.WriteLine($"// Worst frame after the finish up to the reward panel, per iteration: {string.Join(", ", _after.Select(a => a.ToString("F3")))} ms");
     }
 
-    private void Start()
-    {
-        _host = new GameHost(new FixedClock(), prefs: new Prefs(new MemoryPrefsStore()));
-        _scene = GameSession.Start(_host, new GameSessionOptions { LevelsFolder = Folder, Autoplay = true }).Runner!;
-        _host.RunFrames(4);
-    }
+    private void Start() => _host = BenchLevel.StartAutoplay(Folder, out _scene);
 }

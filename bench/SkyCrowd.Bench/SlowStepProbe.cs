@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using SkyCrowd.Game;
-using SkyCrowd.Platform;
 
 namespace SkyCrowd.Bench;
 
@@ -21,9 +20,7 @@ public static class SlowStepProbe
         var all = new List<double>();
         for (var run = 0; run < runs; run++)
         {
-            using var host = new GameHost(new FixedClock(), prefs: new Prefs(new MemoryPrefsStore()));
-            var scene = GameSession.Start(host, new GameSessionOptions { LevelsFolder = folder, Autoplay = true }).Runner!;
-            host.RunFrames(4);
+            using var host = BenchLevel.StartAutoplay(folder, out var scene);
             var data = scene.MainData;
             var physics = host.Scene.Physics;
             var gates = host.Scene.FindObjectsOfType<Multiplier>();
@@ -76,10 +73,5 @@ public static class SlowStepProbe
         if (runs > 1) Summary("all runs", all);
     }
 
-    private static void Summary(string label, List<double> steps)
-    {
-        steps.Sort();
-        double At(double q) => steps[Math.Min(steps.Count - 1, (int)(q * steps.Count))];
-        Console.WriteLine($"{label}: {steps.Count} steps, p50 {At(0.5):F3} ms, p99 {At(0.99):F3} ms, max {steps[^1]:F3} ms, over 16 ms: {steps.Count(s => s > 16.0)}");
-    }
+    private static void Summary(string label, List<double> steps) => Console.WriteLine($"{label}: {steps.Count} steps, {BenchLevel.Spread(steps)}");
 }

@@ -27,9 +27,7 @@ public class WholeLevelBenchmarks
     [IterationSetup]
     public void Setup()
     {
-        _host = new GameHost(new FixedClock(), prefs: new Prefs(new MemoryPrefsStore()));
-        _scene = GameSession.Start(_host, new GameSessionOptions { LevelsFolder = Folder, Autoplay = true }).Runner!;
-        _host.RunFrames(4);
+        _host = BenchLevel.StartAutoplay(Folder, out _scene);
     }
 
     [IterationCleanup]
@@ -72,9 +70,6 @@ public class WholeLevelBenchmarks
     {
         if (_steps.Count == 0) return;
         foreach (var play in _plays) Console.WriteLine(play);
-        _steps.Sort();
-        double At(double q) => _steps[Math.Min(_steps.Count - 1, (int)(q * _steps.Count))];
-        var over = _steps.Count(s => s > 16.0);
-        Console.WriteLine($"// Frame steps: {_steps.Count}, p50 {At(0.5):F3} ms, p99 {At(0.99):F3} ms, max {_steps[^1]:F3} ms, over 16 ms: {over}");
+        Console.WriteLine($"// Frame steps: {_steps.Count}, {BenchLevel.Spread(_steps)}");
     }
 }
