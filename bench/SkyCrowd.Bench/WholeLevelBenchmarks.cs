@@ -10,10 +10,11 @@ namespace SkyCrowd.Bench;
 /// the crowd past a thousand and whose walls and rocks knock out thousands. Beside the mean of a whole run, the cost of
 /// every frame step is kept, and the distribution over all runs (p50, p99, max, frames over 16 ms) is printed at the end:
 /// a player feels any step over a frame as a hitch. Each play also prints its own line (max, steps over 16 ms, collections in
-/// it): the first play of the process runs cold code, the later ones show what a warm game does. No collection is forced between the level's load and its play: the
-/// game collects at the load itself and then holds collection off, which a forced one would end.
+/// it, bytes allocated): the first play of the process runs cold code, the later ones show what a warm game does. No
+/// collection is forced between the level's load and its play, and there is no memory diagnoser, whose extra pass forces
+/// one: the game collects at the load itself and then holds collection off, which a forced collection would end. The play
+/// lines count the allocations instead.
 /// </summary>
-[MemoryDiagnoser]
 [GcForce(false)]
 public class WholeLevelBenchmarks
 {
@@ -46,6 +47,7 @@ public class WholeLevelBenchmarks
         var largest = 0;
         var first = _steps.Count;
         var collections = GC.CollectionCount(0);
+        var allocated = GC.GetTotalAllocatedBytes(precise: true);
         for (var frame = 0; frame < MaxFrames; frame++)
         {
             var start = Stopwatch.GetTimestamp();
@@ -61,7 +63,8 @@ public class WholeLevelBenchmarks
             max = Math.Max(max, _steps[i]);
             if (_steps[i] > 16.0) over++;
         }
-        _plays.Add($"// Play {_plays.Count + 1}: {_steps.Count - first} steps, max {max:F3} ms, over 16 ms: {over}, collections: {GC.CollectionCount(0) - collections}");
+        _plays.Add($"// Play {_plays.Count + 1}: {_steps.Count - first} steps, max {max:F3} ms, over 16 ms: {over}, collections: {GC.CollectionCount(0) - collections}, " +
+            $"allocated: {(GC.GetTotalAllocatedBytes(precise: true) - allocated) / (1024.0 * 1024.0):F1} MB");
         return largest;
     }
 
