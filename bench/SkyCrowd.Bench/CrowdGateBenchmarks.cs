@@ -7,8 +7,8 @@ namespace SkyCrowd.Bench;
 /// <summary>
 /// What the first follower through a gate does, each time on a fresh crowd: a ×3 gate with 3,000 followers (6,000 made)
 /// and a ÷2 gate with 10,000 (5,000 knocked out), after a loading frame in which the formation made the copies the
-/// gate may add. Each gate is also measured with the two frames after it: the ×3 gate's new followers first run there,
-/// and the ÷2 gate's knocked-out followers start to fall; the ÷2 gate's two frames are also measured one by one.
+/// gate may add. Each gate is also measured with the two frames after it, also one by one: the ×3 gate's new followers
+/// first run there, and the ÷2 gate's knocked-out followers start to fall.
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdGateBenchmarks
@@ -29,6 +29,28 @@ public class CrowdGateBenchmarks
         PassGate();
         _scene!.Host.RunFrames(2);
     }
+
+    [IterationSetup(Target = nameof(FirstFrameAfterTripleGate))]
+    public void SetupFirstFrameAfterTriple()
+    {
+        SetupTriple();
+        PassGate();
+    }
+
+    /// <summary>The first frame after the ×3 gate alone: the 6,000 woken followers' bodies join the physics.</summary>
+    [Benchmark]
+    public void FirstFrameAfterTripleGate() => _scene!.Host.Step();
+
+    [IterationSetup(Target = nameof(SecondFrameAfterTripleGate))]
+    public void SetupSecondFrameAfterTriple()
+    {
+        SetupFirstFrameAfterTriple();
+        _scene!.Host.Step();
+    }
+
+    /// <summary>The second frame after the ×3 gate alone.</summary>
+    [Benchmark]
+    public void SecondFrameAfterTripleGate() => _scene!.Host.Step();
 
     [IterationSetup(Targets = [nameof(HalvingGate), nameof(HalvingGateAndTwoFrames)])]
     public void SetupHalving() => Build(10_000, Multiplier.Operations.divinity, 2);
