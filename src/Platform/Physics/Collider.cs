@@ -52,6 +52,7 @@ public abstract class Collider : Component
         hit = default;
         if (World == null) return false;
         World.Flush();
+        if (Body is { ShapesOutside: true } body) World.BringInResting(body);
         JVector origin = ray.Origin, direction = ray.Direction;
         var best = maxDistance;
         RigidBodyShape? bestShape = null;

@@ -8,7 +8,10 @@ namespace SkyCrowd.Platform;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Builds the shapes, bodies and joints changed since the last step.</summary>
-    internal void Flush()
+    internal void Flush() => Flush(stepping: false);
+
+    /// <summary>Builds what changed; in a step, bodies built under a volume past the step's share keep their shapes outside.</summary>
+    private void Flush(bool stepping)
     {
         if (_world == null) return;
         for (var i = 0; i < _dirtyColliders.Count; i++)
@@ -26,7 +29,7 @@ public sealed partial class PhysicsWorld
             var rb = _dirtyBodies[i];
             if (!rb.Dirty) continue;
             rb.Dirty = false;
-            if (rb.World == this) Rebuild(rb);
+            if (rb.World == this) Rebuild(rb, stepping);
         }
         _dirtyBodies.Clear();
         if (_jointsDirty) ConnectJoints();
@@ -57,9 +60,10 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Rebuilds a body's shapes from its colliders, shifted so that the body's origin is the centre of mass of its
-    /// convex shapes, then its mass and inertia; it is placed where its transform stands.
+    /// convex shapes, then its mass and inertia; it is placed where its transform stands. In a step's flush, a body that
+    /// <see cref="KeepsShapesOutside"/> gets its shapes and its mass only as they enter the broad phase.
     /// </summary>
-    private void Rebuild(Rigidbody rb)
+    private void Rebuild(Rigidbody rb, bool stepping = false)
     {
         var body = rb.Body!;
         var t = rb.Transform;
@@ -78,19 +82,25 @@ public sealed partial class PhysicsWorld
         var rotation = t.Rotation;
         body.Position = t.Position + Vector3.Transform(center, rotation);
         body.Orientation = rotation;
-        if (shapes.Count == 1) body.AddShape(shapes[0], MassInertiaUpdateMode.Preserve);
-        else if (shapes.Count > 1) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        if (hasMesh) SetBoxInertia(body, shapes, rb.Mass);
-        else body.SetMassInertia(rb.Mass);
+        var outside = stepping && !hasMesh && shapes.Count > 0 && KeepsShapesOutside(rb);
+        rb.ShapesOutside = outside;
+        if (!outside)
+        {
+            if (shapes.Count == 1) body.AddShape(shapes[0], MassInertiaUpdateMode.Preserve);
+            else if (shapes.Count > 1) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+            if (hasMesh) SetBoxInertia(body, shapes, rb.Mass);
+            else body.SetMassInertia(rb.Mass);
+        }
         shapes.Clear();
         rb.SeenVersion = t.Version;
-        // New shapes enter the broad phase awake; a body in a volume rests them again once the volume is quiet.
-        rb.Quiet = false;
+        // New shapes enter the broad phase awake; a body in a volume rests them again once the volume is quiet. Shapes
+        // kept outside rest from the start.
+        rb.Quiet = outside;
         rb.LateEntry = false;
         Rouse(rb);
         if (rb.Volume != null)
         {
-            rb.Reach = ReachOf(body);
+            rb.Reach = ReachOf(rb);
             rb.Volume.Settled = false;
         }
         if (rb.JointCount > 0) DisconnectJointsOf(rb);

@@ -137,6 +137,7 @@ public sealed partial class PhysicsWorld
         rb.Quiet = false;
         rb.Dozing = false;
         rb.LateEntry = false;
+        rb.ShapesOutside = false;
         rb.ArrivedStep = _stepCount;
         _orderDirty = true;
         _jointsDirty = true;
@@ -178,6 +179,7 @@ public sealed partial class PhysicsWorld
         rb.Quiet = false;
         rb.Dozing = false;
         rb.LateEntry = false;
+        rb.ShapesOutside = false;
         rb.Remember(body.Velocity, body.AngularVelocity);
         _world!.Remove(body);
         rb.Body = null;

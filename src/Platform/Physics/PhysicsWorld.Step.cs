@@ -12,7 +12,8 @@ public sealed partial class PhysicsWorld
         if (_world == null || _disposed || dt <= 0f) return;
         _stepCount++;
         FollowMovedColliders();
-        Flush();
+        _entriesBuilt = 0;
+        Flush(stepping: true);
         JoinLateEntries(dt);
         var volumes = _volumes.Count > 0;
         var ahead = _bodies.Count >= LoadAheadBodies;

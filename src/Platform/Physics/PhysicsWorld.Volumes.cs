@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld
                 {
                     volume.LayersDirty = true;
                     volume.Settled = false;
-                    rb.Reach = ReachOf(rb.Body!);
+                    rb.Reach = ReachOf(rb);
                 }
             }
         }
@@ -136,12 +136,12 @@ public sealed partial class PhysicsWorld
         Rouse(rb);
     }
 
-    private static float ReachOf(RigidBody body)
+    private static float ReachOf(IReadOnlyList<RigidBodyShape> shapes)
     {
         var identity = JQuaternion.Identity;
         var origin = JVector.Zero;
         var reach = 0f;
-        foreach (var s in body.Shapes)
+        foreach (var s in shapes)
         {
             s.CalculateBoundingBox(in identity, in origin, out var box);
             var far = JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max));
@@ -157,6 +157,7 @@ public sealed partial class PhysicsWorld
     private void Wake(Rigidbody rb)
     {
         rb.Quiet = false;
+        if (rb.ShapesOutside) EnterTree(rb);
         var body = rb.Body;
         if (body == null || !body.IsActive && !rb.Dozing) return;
         var tree = _world!.DynamicTree;
@@ -364,7 +365,8 @@ public sealed partial class PhysicsWorld
             foreach (var rb in v.Members)
             {
                 if (!rb.Quiet || rb.Body == null || rb.Volume != v) continue;
-                foreach (var s in rb.Body.Shapes) tree.Update(s);
+                if (rb.ShapesOutside) BringInResting(rb);
+                else foreach (var s in rb.Body.Shapes) tree.Update(s);
             }
         }
     }

@@ -77,6 +77,8 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal bool Dozing;
     /// <summary>Dozing with no turn, the orientation is one Jitter's substeps leave as it is, to the bit.</summary>
     [NonSerialized] internal bool OrientationHeld;
+    /// <summary>Built under a volume past the step's share of new entries, its shapes wait outside Jitter's body and tree.</summary>
+    [NonSerialized] internal bool ShapesOutside;
     /// <summary>Its entries rest in the broad phase, waiting for their turn to join it, since it left a resting volume.</summary>
     [NonSerialized] internal bool LateEntry;
     /// <summary>The step in which the body joined the world or, dynamic, left its volume.</summary>

@@ -40,6 +40,31 @@ public class KinematicVolumeTests
         else Assert.Equal(0, resting);
     }
 
+    /// <summary>
+    /// The same cases with every body built under the volume keeping its shapes outside the broad phase until they are
+    /// needed, as thousands of copies woken by one gate do: the same callbacks in the same steps. Entering the tree later
+    /// than what they meet, two bodies that are not dynamic may see their contact from the other side (its point on the
+    /// other shape, its normal's zeros signed the other way), as the broad phase orders a pair by its tree nodes.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ARowBuiltWithItsShapesOutsideMeetsEverythingInTheSameStepsWithTheSameContactsAsWithout(string name, bool rests, Action<VolumeRun> setUp)
+    {
+        var (plain, _) = Play(withVolume: false, setUp);
+        var outside = 0;
+        var (log, resting) = Play(withVolume: true, run =>
+        {
+            run.Physics.NewEntriesPerStep = 0;
+            run.EveryFrame(() => outside += run.Members.Count(m => m.GetComponent<Rigidbody>() is { ShapesOutside: true }));
+            setUp(run);
+        });
+
+        Assert.True(plain.Length > 0, $"{name}: nothing happened");
+        Assert.Equal(Events(plain), Events(log));
+        if (rests) Assert.True(resting > 20 && outside > 0, $"{name}: the row rested in {resting} frames, shapes outside {outside} times");
+        else Assert.Equal(0, resting);
+    }
+
     /// <summary>More bodies than the sync takes one by one, in a row of their own that flies along beside the watched one.</summary>
     private static void WallBesideACrowd(VolumeRun run)
     {
@@ -55,6 +80,10 @@ public class KinematicVolumeTests
         }
         run.EveryFrame(() => crowd.Transform.Position += new Vector3(0f, 0f, VolumeRun.Speed * PhysicsScene.Step));
     }
+
+    /// <summary>Each callback of a log as its frame, object, kind and other side.</summary>
+    private static string[] Events(string log) =>
+        log.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => string.Join(' ', line.Split(' ').Take(5))).ToArray();
 
     /// <summary>One run at a time: objects join the scene of the host made last.</summary>
     private static (string Log, int RestingFrames) Play(bool withVolume, Action<VolumeRun> setUp)
