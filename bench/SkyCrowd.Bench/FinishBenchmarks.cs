@@ -9,7 +9,8 @@ namespace SkyCrowd.Bench;
 /// The frame in which a crowd of a thousand lands on the finish and wins: each winner leaves the formation and turns
 /// dynamic, earns its money and shows its label, and the fireworks start. The level (levels/finish) grows the crowd to a
 /// thousand and nothing knocks any out; each iteration plays it up to the frame before the finish untimed and times that
-/// one frame. The frames after it, up to the reward panel, are timed in the cleanup and their worst printed at the end.
+/// one frame. The frames after it, up to the reward panel (the winners touching down on the platform and coming to rest),
+/// are timed in the cleanup: their spread over all iterations, and each iteration's worst, is printed at the end.
 /// </summary>
 [MemoryDiagnoser]
 [GcForce(false)]
@@ -20,6 +21,7 @@ public class FinishBenchmarks
     private const int FramesToPanel = 200;
     private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "levels", "finish");
     private readonly List<double> _after = new();
+    private readonly List<double> _afterSteps = new();
     private int _finishFrame = -1;
     private int _crowd;
     private GameHost? _host;
@@ -59,7 +61,9 @@ public class FinishBenchmarks
         {
             var start = Stopwatch.GetTimestamp();
             _host!.Step();
-            worst = Math.Max(worst, (Stopwatch.GetTimestamp() - start) / ticks);
+            var ms = (Stopwatch.GetTimestamp() - start) / ticks;
+            _afterSteps.Add(ms);
+            worst = Math.Max(worst, ms);
         }
         _after.Add(worst);
         _host!.Dispose();
@@ -80,6 +84,7 @@ public class FinishBenchmarks
     {
         Console.WriteLine($"// Crowd on the finish: {_crowd}, finish in frame {_finishFrame}");
         if (_after.Count == 0) return;
+        Console.WriteLine($"// Frames after the finish up to the reward panel, {_afterSteps.Count} in {_after.Count} iterations: {BenchLevel.Spread(_afterSteps)}");
         Console.WriteLine($"// Worst frame after the finish up to the reward panel, per iteration: {string.Join(", ", _after.Select(a => a.ToString("F3")))} ms");
     }
 
