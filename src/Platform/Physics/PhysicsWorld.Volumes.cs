@@ -206,6 +206,15 @@ public sealed partial class PhysicsWorld
         rb.OrientationHeld = false;
     }
 
+    /// <summary>Puts a body's island to sleep now; one that dozes is given back to Jitter first.</summary>
+    internal void PutToSleep(Rigidbody rb)
+    {
+        Rouse(rb);
+        var body = rb.Body;
+        if (body == null || _world == null) return;
+        _world.ForceSleepIsland(body.Island);
+    }
+
     /// <summary>Gives a dozing body back to Jitter, which takes it up again in its next step.</summary>
     internal void Rouse(Rigidbody rb)
     {

@@ -296,12 +296,11 @@ public sealed class Rigidbody : Component
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
-    /// <summary>Puts the body to sleep at the next step; contacts or forces wake it again.</summary>
-    public void Sleep()
-    {
-        World?.Rouse(this);
-        Body?.SetActivationState(false);
-    }
+    /// <summary>
+    /// Puts the body to sleep at once, with the dynamic bodies it touches (its island): the next step already leaves it
+    /// where it is, its contacts untested. Contacts or forces wake it again.
+    /// </summary>
+    public void Sleep() => World?.PutToSleep(this);
 
     /// <summary>Wakes the body at the next step.</summary>
     public void WakeUp()

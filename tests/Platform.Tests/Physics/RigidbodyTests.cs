@@ -180,6 +180,28 @@ public class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void SleepHoldsAFallingBodyFromTheNextStepUntilWoken()
+    {
+        var ball = Sphere("ball", new Vector3(0, 10, 0), 0.5f);
+        var rb = ball.AttachedRigidbody!;
+        _host.RunFrames(10);
+        var falling = rb.Position;
+
+        rb.Sleep();
+        Assert.True(rb.IsSleeping());
+        _host.RunFrames(20);
+
+        Assert.True(rb.IsSleeping());
+        Assert.Equal(falling, rb.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+
+        rb.WakeUp();
+        _host.RunFrames(5);
+        Assert.False(rb.IsSleeping());
+        Assert.True(rb.Position.Y < falling.Y - 0.01f, $"still at {rb.Position}");
+    }
+
+    [Fact]
     public void BodyBelowTheKillHeightSleepsAndStaysPut()
     {
         _host.Scene.Physics.KillHeight = -5f;
