@@ -115,7 +115,20 @@ public class Follower : Gameobject
             Bleed();
             LeaveFormation();
         }
+        if (state == IStates.State.Win && TouchesDown(collision)) rb!.Sleep();
     }
+
+    /// <summary>
+    /// A winner coming down on solid ground stays where it touched down: a thousand of them standing awake on the finish
+    /// platform would cost the simulation their contacts every step up to the reward panel. Only static ground below
+    /// counts; sleeping against a body would hold that body still too, and one brushing a side falls on.
+    /// </summary>
+    private bool TouchesDown(Collision collision) =>
+        rb is { IsKinematic: false } && collision.Rigidbody == null && collision.ContactCount > 0
+        && collision.GetContact(0).Normal.Y > GroundNormalY;
+
+    /// <summary>How upright a contact's normal must be for the surface to be ground: about 45 degrees of slope at most.</summary>
+    private const float GroundNormalY = 0.7f;
 
     /// <summary>The anchor of the knock-out view: <see cref="cameraDie"/>, made at <see cref="cameraDiePosition"/> on first use.</summary>
     public Transform? CameraDieAnchor()

@@ -10,10 +10,10 @@ namespace SkyCrowd.Game.Tests;
 public sealed class AutoplayTests
 {
     /// <summary>The poses of every follower (it has no rocks) one second after level 1's finish, as the bot plays it.</summary>
-    private const ulong Level1PoseHash = 5217133391551822077UL;
+    private const ulong Level1PoseHash = 1841585830722455285UL;
 
     /// <summary>The poses of every follower and rock one second after level 10's finish, as the bot plays it.</summary>
-    private const ulong Level10PoseHash = 9993347215141568103UL;
+    private const ulong Level10PoseHash = 9297792616895147183UL;
 
     public static TheoryData<int> LevelIndexes
     {

@@ -77,6 +77,30 @@ public sealed class LandingAndFinishTests
         });
     }
 
+    [Fact]
+    public void EachWinnerFallsAsleepWhereItTouchesDownAndNotBefore()
+    {
+        if (IsolatedGames.RanApart(this)) return;
+
+        using var game = BotPlayedToTheFinish();
+
+        var winners = PositionSpaceSystem.Instance!.followersList;
+        var top = SceneObject.Find("FinishPlatform")!.GetComponent<Collider>()!.Bounds.Max.Y;
+        var asleepAt = new float[winners.Count];
+        Array.Fill(asleepAt, float.NaN);
+        for (var frame = 0; frame < 64 && asleepAt.Any(float.IsNaN); frame++)
+        {
+            game.Host.Step();
+            for (var i = 0; i < winners.Count; i++)
+                if (float.IsNaN(asleepAt[i]) && winners[i].rb!.IsSleeping()) asleepAt[i] = winners[i].Transform.Position.Y;
+        }
+
+        Assert.True(winners.Count > 3);
+        Assert.All(asleepAt, y => Assert.InRange(y, top - 0.1f, top + 0.01f));
+        game.RunSeconds(2);
+        Assert.All(winners, f => Assert.True(f.rb!.IsSleeping(), $"{f.Name} woke up"));
+    }
+
     /// <summary>A fresh game whose first level the bot has played until the crowd won on the finish.</summary>
     private static TestGame BotPlayedToTheFinish()
     {
