@@ -10,7 +10,8 @@ namespace SkyCrowd.Bench;
 /// dynamic, earns its money and shows its label, and the fireworks start. The level (levels/finish) grows the crowd to a
 /// thousand and nothing knocks any out; each iteration plays it up to the frame before the finish untimed and times that
 /// one frame. The frames after it, up to the reward panel (the winners touching down on the platform and coming to rest),
-/// are timed in the cleanup: their spread over all iterations, and each iteration's worst, is printed at the end.
+/// are timed in the cleanup: their spread over all iterations, and each iteration's worst with the frame it came in
+/// (counted from the finish), is printed at the end.
 /// </summary>
 [MemoryDiagnoser]
 [GcForce(false)]
@@ -20,7 +21,7 @@ public class FinishBenchmarks
     /// <summary>The reward panel shows three seconds after the finish, 192 frames of 1/64 s; a few more see it in.</summary>
     private const int FramesToPanel = 200;
     private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "levels", "finish");
-    private readonly List<double> _after = new();
+    private readonly List<(double Ms, int Frame)> _after = new();
     private readonly List<double> _afterSteps = new();
     private int _finishFrame = -1;
     private int _crowd;
@@ -57,15 +58,18 @@ public class FinishBenchmarks
     {
         var ticks = Stopwatch.Frequency / 1000.0;
         var worst = 0.0;
+        var worstFrame = 0;
         for (var frame = 0; frame < FramesToPanel; frame++)
         {
             var start = Stopwatch.GetTimestamp();
             _host!.Step();
             var ms = (Stopwatch.GetTimestamp() - start) / ticks;
             _afterSteps.Add(ms);
-            worst = Math.Max(worst, ms);
+            if (ms <= worst) continue;
+            worst = ms;
+            worstFrame = frame + 1;
         }
-        _after.Add(worst);
+        _after.Add((worst, worstFrame));
         _host!.Dispose();
         _host = null;
     }
@@ -85,7 +89,7 @@ public class FinishBenchmarks
         Console.WriteLine($"// Crowd on the finish: {_crowd}, finish in frame {_finishFrame}");
         if (_after.Count == 0) return;
         Console.WriteLine($"// Frames after the finish up to the reward panel, {_afterSteps.Count} in {_after.Count} iterations: {BenchLevel.Spread(_afterSteps)}");
-        Console.WriteLine($"// Worst frame after the finish up to the reward panel, per iteration: {string.Join(", ", _after.Select(a => a.ToString("F3")))} ms");
+        Console.WriteLine($"// Worst frame after the finish up to the reward panel, per iteration: {string.Join(", ", _after.Select(a => $"{a.Ms:F3} ms (+{a.Frame})"))}");
     }
 
     private void Start() => _host = BenchLevel.StartAutoplay(Folder, out _scene);
