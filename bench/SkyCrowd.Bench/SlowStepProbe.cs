@@ -6,7 +6,8 @@ namespace SkyCrowd.Bench;
 /// <summary>
 /// Plays the whole benchmark level once, as <see cref="WholeLevelBenchmarks"/> does, and prints every frame step over a
 /// threshold with what happened in it: the gates passed, the crowd before and after, frames since the last gate, bodies
-/// and colliders that joined or left the physics, collections and their pause, and bytes allocated. Run with
+/// and colliders that joined or left the physics, collections and their pause, and bytes allocated; before each run, how
+/// long its load took (the first run also from the process start, which cold code and runtime settings move). Run with
 /// <c>--steps [ms] [runs]</c>; it tells which cause a hitch has, where the benchmark only says that there was one.
 /// </summary>
 public static class SlowStepProbe
@@ -20,13 +21,17 @@ public static class SlowStepProbe
         var all = new List<double>();
         for (var run = 0; run < runs; run++)
         {
+            var loading = Stopwatch.GetTimestamp();
             using var host = BenchLevel.StartAutoplay(folder, out var scene);
+            var loaded = (Stopwatch.GetTimestamp() - loading) / ticks;
             var data = scene.MainData;
             var physics = host.Scene.Physics;
             var gates = host.Scene.FindObjectsOfType<Multiplier>();
             var used = new bool[gates.Length];
             var sinceGate = -1;
             var steps = new List<double>();
+            var sinceStart = run == 0 ? $", {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms from process start" : "";
+            Console.WriteLine($"run {run}: load {loaded:F0} ms{sinceStart}");
             Console.WriteLine($"run {run}: frame ms | crowd before>after | gate | since gate | bodies +/- | colliders +/- | gc0/1/2 pause | alloc");
             for (var frame = 0; frame < MaxFrames; frame++)
             {
