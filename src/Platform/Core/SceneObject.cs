@@ -26,7 +26,7 @@ public sealed class SceneObject
         {
             if (_layer == value) return;
             _layer = value;
-            if (_colliders > 0) Scene?.Physics.OnLayerChanged(this, _colliders);
+            if (_colliders > 0) TellCollidersLayer();
         }
     }
 
@@ -163,7 +163,23 @@ public sealed class SceneObject
         component.Attach(this);
         component.State = ComponentState.New;
         _components.Add(component);
-        if (component is Collider) _colliders++;
+        if (component is not Collider c) return;
+        _colliders++;
+        c.Layer = _layer;
+    }
+
+    /// <summary>Gives each collider the new layer and tells physics; the search ends at the last collider.</summary>
+    private void TellCollidersLayer()
+    {
+        var physics = Scene?.Physics;
+        var left = _colliders;
+        for (var i = 0; i < _components.Count && left > 0; i++)
+        {
+            if (_components[i] is not Collider c) continue;
+            left--;
+            c.Layer = _layer;
+            physics?.OnLayerChanged(c);
+        }
     }
 
     public T? GetComponent<T>() where T : class

@@ -25,6 +25,12 @@ public abstract class Collider : Component
     [NonSerialized] internal int StaticSlot = -1;
     [NonSerialized] internal bool Dirty;
 
+    /// <summary>
+    /// The object's layer, kept here by the object: the broad and narrow phases compare the layers of thousands of pairs a
+    /// step, and a hop to each object is a cache miss apiece.
+    /// </summary>
+    [NonSerialized] internal int Layer;
+
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Exit) and never pushes or gets pushed.</summary>
     public bool IsTrigger
     {
@@ -100,7 +106,7 @@ public abstract class Collider : Component
         ColliderShape c => c.Owner,
         MeshTriangleShape m => m.Owner,
         RigidBodyShape { RigidBody.Tag: Collider c } => c,
-        RigidBodyShape { RigidBody.Tag: Rigidbody { Colliders.Count: 1 } rb } => rb.Colliders[0],
+        RigidBodyShape { RigidBody.Tag: Rigidbody { Lone: { } c } } => c,
         _ => null,
     };
 

@@ -82,8 +82,8 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
 
     private bool LayersApart(Collider a, Collider b)
     {
-        var la = a.SceneObject.Layer;
-        var lb = b.SceneObject.Layer;
+        var la = a.Layer;
+        var lb = b.Layer;
         return (uint)la < 32u && (uint)lb < 32u && (_ignoredLayers[la] & (1u << lb)) != 0;
     }
 

@@ -118,5 +118,5 @@ internal sealed class PhysicsQueries
     }
 
     private bool Accept(IDynamicTreeProxy proxy) =>
-        Collider.OwnerOf(proxy) is { } c && ((_mask >> (c.SceneObject.Layer & 31)) & 1) != 0 && (_triggers || !c.IsTrigger);
+        Collider.OwnerOf(proxy) is { } c && ((_mask >> (c.Layer & 31)) & 1) != 0 && (_triggers || !c.IsTrigger);
 }

@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld
             since = Math.Min(since, rb.ArrivedStep);
             foreach (var c in rb.Colliders)
             {
-                var layer = c.SceneObject.Layer;
+                var layer = c.Layer;
                 if ((uint)layer < 32u) layers |= 1u << layer;
                 else odd = true;
             }
@@ -176,7 +176,7 @@ public sealed partial class PhysicsWorld
 
     private bool Meets(Collider c, uint layers, bool odd)
     {
-        var layer = c.SceneObject.Layer;
+        var layer = c.Layer;
         return (uint)layer >= 32u || odd || (layers & ~_ignoredLayers[layer]) != 0;
     }
 }

@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld
         if (rb != null)
         {
             rb.Colliders.Add(c);
+            rb.Lone = rb.Colliders.Count == 1 ? c : null;
             if (c.Transform != rb.Transform)
             {
                 c.StaticSlot = _offsetColliders.Count;
@@ -77,6 +78,7 @@ public sealed partial class PhysicsWorld
         if (rb != null)
         {
             rb.Colliders.Remove(c);
+            rb.Lone = rb.Colliders.Count == 1 ? rb.Colliders[0] : null;
             if (c.StaticSlot >= 0) RemoveAt(_offsetColliders, c);
             QueueBody(rb);
             c.Body = null;

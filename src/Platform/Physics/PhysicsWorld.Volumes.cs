@@ -57,19 +57,10 @@ public sealed partial class PhysicsWorld
         volume.IsResting = false;
     }
 
-    /// <summary>
-    /// An object with <paramref name="colliders"/> colliders changed layer: the volumes they move in read their members'
-    /// layers again. The search ends at the last collider.
-    /// </summary>
-    internal void OnLayerChanged(SceneObject obj, int colliders)
+    /// <summary>A collider's object changed layer: the volume it moves in reads its members' layers again.</summary>
+    internal void OnLayerChanged(Collider c)
     {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count && colliders > 0; i++)
-        {
-            if (components[i] is not Collider c) continue;
-            colliders--;
-            if (c is { Body.Volume: { } volume } && c.World == this) volume.LayersDirty = true;
-        }
+        if (c is { Body.Volume: { } volume } && c.World == this) volume.LayersDirty = true;
     }
 
     /// <summary>
@@ -326,7 +317,7 @@ public sealed partial class PhysicsWorld
         var c = Collider.OwnerOf(proxy);
         if (c == null) return true;
         if (c.Body is { Volume: not null }) return false;
-        var layer = c.SceneObject.Layer;
+        var layer = c.Layer;
         return (uint)layer >= 32u || v.OddLayer || (v.Layers & ~_ignoredLayers[layer]) != 0;
     }
 
@@ -339,7 +330,7 @@ public sealed partial class PhysicsWorld
         {
             foreach (var c in rb.Colliders)
             {
-                var layer = c.SceneObject.Layer;
+                var layer = c.Layer;
                 if ((uint)layer < 32u) layers |= 1u << layer;
                 else odd = true;
             }

@@ -40,6 +40,8 @@ public sealed class Rigidbody : Component
     /// <summary>The object's transform, held here so the per-step loops skip a hop through the scene object.</summary>
     [NonSerialized] internal Transform BodyTransform = null!;
     [NonSerialized] internal readonly List<Collider> Colliders = new();
+    /// <summary>The only collider of <see cref="Colliders"/>, or null for none or several: one hop from a bare shape to its owner.</summary>
+    [NonSerialized] internal Collider? Lone;
     [NonSerialized] internal int Slot = -1;
     [NonSerialized] internal int Depth;
     [NonSerialized] internal int SeenVersion = -1;

@@ -69,4 +69,41 @@ public class LayerCollisionTests : IDisposable
         AssertNear(new Vector3(0, 1f, 0), ball.Transform.Position, 0.05f);
         Assert.Equal(1, ball.Recorder().Count("CollisionEnter"));
     }
+
+    /// <summary>Which object of a falling ball and the ground under it changes layer.</summary>
+    public enum Mover { Ball, Ground, BallWithTwoColliders }
+
+    [Theory]
+    [InlineData(Mover.Ball, true)]
+    [InlineData(Mover.Ground, true)]
+    [InlineData(Mover.BallWithTwoColliders, true)]
+    [InlineData(Mover.Ball, false)]
+    [InlineData(Mover.Ground, false)]
+    [InlineData(Mover.BallWithTwoColliders, false)]
+    public void AColliderThatChangesLayerInFlightMeetsWhatItsNewLayerMeets(Mover mover, bool apart)
+    {
+        _host.Scene.Physics.IgnoreLayerCollision(Near, Far);
+        var ground = Box("ground", Vector3.Zero, new Vector3(4, 1, 4));
+        var ball = Sphere("ball", new Vector3(0, 3, 0), 0.5f);
+        // A second collider inside the ball makes its shapes placed ones rather than one bare sphere.
+        if (mover == Mover.BallWithTwoColliders) ball.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        var moved = mover == Mover.Ground ? ground.SceneObject : ball.SceneObject;
+        ground.SceneObject.Layer = ball.SceneObject.Layer = Near;
+        moved.Layer = apart ? Near : Far;
+        _host.RunFrames(5);
+
+        moved.Layer = apart ? Far : Near;
+        _host.RunFrames(60);
+
+        if (apart)
+        {
+            Assert.True(ball.Transform.Position.Y < 0f, $"ball stopped at {ball.Transform.Position}");
+            Assert.Empty(ball.Recorder().Events);
+        }
+        else
+        {
+            AssertNear(new Vector3(0, 1f, 0), ball.Transform.Position, 0.05f);
+            Assert.Equal(1, ball.Recorder().Count("CollisionEnter"));
+        }
+    }
 }
