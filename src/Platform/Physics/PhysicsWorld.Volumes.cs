@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -10,7 +11,6 @@ namespace SkyCrowd.Platform;
 public sealed partial class PhysicsWorld
 {
     private readonly List<KinematicVolume> _volumes = new();
-    private readonly List<IDynamicTreeProxy> _nearVolume = new();
     private int _volumeEpoch;
     private int _stepCount;
 
@@ -300,13 +300,23 @@ public sealed partial class PhysicsWorld
 
     private bool AnythingNear(DynamicTree tree, KinematicVolume v)
     {
-        var near = _nearVolume;
-        near.Clear();
-        tree.Query(near, in v.Region);
-        var found = false;
-        for (var i = 0; i < near.Count && !found; i++) found = Foreign(near[i], v);
-        near.Clear();
-        return found;
+        var sink = new ForeignSink(this, v);
+        tree.Query(ref sink, in v.Region);
+        return sink.Found;
+    }
+
+    /// <summary>
+    /// Looks at the entries a volume's region holds until one is foreign. A region reaches over the rows beside it, and
+    /// past a pile of knocked-out bodies it holds hundreds of entries: gathering them all first cost more than the look.
+    /// </summary>
+    private struct ForeignSink(PhysicsWorld world, KinematicVolume volume) : ISink<IDynamicTreeProxy>
+    {
+        public bool Found;
+
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (!Found) Found = world.Foreign(item, volume);
+        }
     }
 
     /// <summary>Whether a broad-phase entry is something the volume's bodies could meet; bodies of volumes are settled volume to volume.</summary>
