@@ -8,15 +8,16 @@ namespace SkyCrowd.Bench;
 /// threshold with what happened in it: the gates passed, the crowd before and after, frames since the last gate, bodies
 /// and colliders that joined or left the physics, collections and their pause, and bytes allocated; before each run, how
 /// long its load took (the first run also from the process start, which cold code and runtime settings move). Run with
-/// <c>--steps [ms] [runs]</c>; it tells which cause a hitch has, where the benchmark only says that there was one.
+/// <c>--steps [ms] [runs] [levels folder]</c>; it tells which cause a hitch has, where the benchmark only says that there was
+/// one. Another folder of level files (a copy of the benchmark level with other gates, say) is played the same way.
 /// </summary>
 public static class SlowStepProbe
 {
     private const int MaxFrames = 64 * 90;
 
-    public static void Run(double threshold, int runs)
+    public static void Run(double threshold, int runs, string? levels = null)
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "levels");
+        var folder = levels ?? Path.Combine(AppContext.BaseDirectory, "levels");
         var ticks = Stopwatch.Frequency / 1000.0;
         var all = new List<double>();
         for (var run = 0; run < runs; run++)
