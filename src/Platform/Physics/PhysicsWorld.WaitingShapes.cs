@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     /// rests, which it does only with nothing near that they could meet; they enter when it takes part, when they leave
     /// it, or when a query needs them. So a resting formation costs no tree insertion per body.
     /// </summary>
-    public int NewEntriesPerStep { get; set; } = 1024;
+    public int NewEntriesPerStep { get; set; } = 128;
 
     /// <summary>Whether a body built now keeps its shapes outside: kinematic, under a volume, past the step's share.</summary>
     private bool KeepsShapesOutside(Rigidbody rb)
