@@ -111,6 +111,12 @@ public class PositionSpaceSystem : Script
     /// </summary>
     [NonSerialized] private int _reserveRests;
 
+    /// <summary>
+    /// Set by a gate that took copies until the next physics step, whose frame rests too: that step builds the new
+    /// followers' bodies, and a frame may have no step at all, so the frame after the gate's is not always it.
+    /// </summary>
+    [NonSerialized] private bool _reserveAwaitsStep;
+
     /// <summary>The copies made ahead, or null before the formation has started.</summary>
     public CopyReserve? Reserve => _reserve;
 
@@ -211,6 +217,11 @@ public class PositionSpaceSystem : Script
 
     protected override void FixedUpdate()
     {
+        if (_reserveAwaitsStep)
+        {
+            _reserveAwaitsStep = false;
+            _reserveRests = Math.Max(_reserveRests, 1);
+        }
         var camera = (SceneObject.Scene?.Host ?? GameHost.Current)?.Graphics.MainCamera;
         var fallenBelow = Transform.Position.Y - freezeBelowCrowd;
         FreezeRagdollsOutOfView(camera, fallenBelow);
@@ -346,7 +357,11 @@ public class PositionSpaceSystem : Script
         }
 
         var created = 0;
-        if (_reserve != null && _reserve.Count > 0) _reserveRests = 2;
+        if (_reserve != null && _reserve.Count > 0)
+        {
+            _reserveRests = 2;
+            _reserveAwaitsStep = true;
+        }
         do
         {
             if (keysRemoved.Count > 0)

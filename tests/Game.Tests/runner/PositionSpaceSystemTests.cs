@@ -151,6 +151,50 @@ public class PositionSpaceSystemTests
         Assert.Equal(22, reserve.Count);
     }
 
+    /// <summary>
+    /// A gate passed in a physics step, as a follower's contact passes it, that adds more than the reserve foresaw: the
+    /// reserve refills for the gate still ahead, but neither in the gate's frame
+    /// and the next, nor in the frame of the first step after the gate, which builds the new followers' bodies. Frames of
+    /// 1/64 s against steps of 1/50 s put that step in the next frame or, now and then, the one after.
+    /// </summary>
+    [Fact]
+    public void TheReserveRefillsOnlyAfterTheFirstPhysicsStepAfterTheGate()
+    {
+        var firstSteps = new HashSet<int>();
+        for (var offset = 0; offset < 6; offset++)
+        {
+            using var f = new CrowdFixture(model: true);
+            f.Start(10);
+            var ahead = CrowdTemplates.Gate(f.Host.Graphics, Multiplier.Operations.multiplication, 3, f.FollowerTemplate, 10f, f.Level.Transform);
+            ahead.Transform.Position = new Vector3(0f, 0f, 6_000f);
+            f.Host.RunFrames(1 + offset);
+            f.Formation.reservePerFrame = 16;
+            var reserve = f.Formation.Reserve!;
+            f.Formation.StartRoutine(AddAfterStep(f.Formation));
+            f.Host.RunUntil(() => f.Formation.countFollowers == 60, 10);
+            var made = reserve.Count;
+            var firstStep = -1;
+            var refill = -1;
+            for (var frame = 1; frame <= 6 && refill < 0; frame++)
+            {
+                var steps = f.Host.Time.FixedTimeAsDouble;
+                f.Host.Step();
+                if (firstStep < 0 && f.Host.Time.FixedTimeAsDouble != steps) firstStep = frame;
+                if (reserve.Count > made) refill = frame;
+            }
+
+            Assert.Equal(Math.Max(2, firstStep + 1), refill);
+            firstSteps.Add(firstStep);
+        }
+        Assert.Equal([1, 2], firstSteps.Order());
+    }
+
+    private static System.Collections.IEnumerator AddAfterStep(PositionSpaceSystem formation)
+    {
+        yield return new WaitForFixedUpdate();
+        formation.GetBonusParachutists(formation.startFollower, 50);
+    }
+
     public static TheoryData<string, int, (float Z, Multiplier.Operations Operation, int HowMuch, bool Other, bool Used)[], int> GateRowCases => new()
     {
         { "rows chain, each through its largest crowd", 10_000,
