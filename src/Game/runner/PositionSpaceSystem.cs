@@ -164,13 +164,13 @@ public class PositionSpaceSystem : Script
         if (_reserve.Count >= need) return;
         var made = _reserve.Fill(need, whole ? int.MaxValue : reservePerFrame);
         followersList.EnsureCapacity((int)BitOperations.RoundUpToPowerOf2((uint)(countFollowers + _reserve.Count)));
-        // A level that grows its crowd by thousands makes tens of megabytes in play, most of which stays alive: a
+        // A level that grows its crowd by hundreds or thousands makes megabytes in play, most of which stays alive: a
         // collection in play would copy it all and stall a frame. It collects now, while it loads, and holds collection off.
         if (whole && made >= HoldAfterFill) CollectionHold.Begin();
     }
 
     /// <summary>A whole fill at least this large collects and holds collection off for the level.</summary>
-    private const int HoldAfterFill = 1_000;
+    private const int HoldAfterFill = 500;
 
     /// <summary>
     /// The followers the gates ahead would add to the crowd as it is now, passed row after row along the track, each row
