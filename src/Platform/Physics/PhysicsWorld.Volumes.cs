@@ -11,6 +11,8 @@ namespace SkyCrowd.Platform;
 public sealed partial class PhysicsWorld
 {
     private readonly List<KinematicVolume> _volumes = new();
+    // Volumes of this step with nothing of another volume near, looked for in the broad phase together.
+    private readonly List<KinematicVolume> _seeking = new();
     private int _volumeEpoch;
     private int _stepCount;
 
@@ -273,12 +275,11 @@ public sealed partial class PhysicsWorld
                 a.Near = b.Near = true;
             }
         }
-        var tree = _world!.DynamicTree;
+        SeekForeign(_world!.DynamicTree);
         for (var i = 0; i < _volumes.Count; i++)
         {
             var v = _volumes[i];
             if (v.MembersStep != _stepCount) continue;
-            if (!v.Near) v.Near = AnythingNear(tree, v);
             // A volume that stays as it was, with no body come in or rebuilt, has its bodies as they should be already.
             var resting = !v.Near;
             if (v.Settled && v.IsResting == resting) continue;
@@ -298,32 +299,49 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private bool AnythingNear(DynamicTree tree, KinematicVolume v)
+    /// <summary>
+    /// Marks near each volume still to look whose region holds a foreign entry. One query over all their regions together
+    /// visits the entries of rows that overlap (a region reaches over the rows beside it) once, not once per row; an entry
+    /// counts for a volume as the tree's own query counts it, by its box against the volume's region.
+    /// </summary>
+    private void SeekForeign(DynamicTree tree)
     {
-        var sink = new ForeignSink(this, v);
-        tree.Query(ref sink, in v.Region);
-        return sink.Found;
+        _seeking.Clear();
+        var all = default(JBoundingBox);
+        for (var i = 0; i < _volumes.Count; i++)
+        {
+            var v = _volumes[i];
+            if (v.MembersStep != _stepCount || v.Near) continue;
+            all = _seeking.Count == 0 ? v.Region : new JBoundingBox(JVector.Min(all.Min, v.Region.Min), JVector.Max(all.Max, v.Region.Max));
+            _seeking.Add(v);
+        }
+        if (_seeking.Count == 0) return;
+        var sink = new ForeignSink(this);
+        tree.Query(ref sink, in all);
+        _seeking.Clear();
     }
 
-    /// <summary>
-    /// Looks at the entries a volume's region holds until one is foreign. A region reaches over the rows beside it, and
-    /// past a pile of knocked-out bodies it holds hundreds of entries: gathering them all first cost more than the look.
-    /// </summary>
-    private struct ForeignSink(PhysicsWorld world, KinematicVolume volume) : ISink<IDynamicTreeProxy>
+    /// <summary>Tells the volumes still looking of one entry of their regions.</summary>
+    private void Seen(IDynamicTreeProxy proxy)
     {
-        public bool Found;
-
-        public void Add(in IDynamicTreeProxy item)
+        // Most entries near a volume are its own and its neighbours' bodies: they are known from their body alone.
+        if (proxy is RigidBodyShape { RigidBody.Tag: Rigidbody { Volume: not null } }) return;
+        var box = proxy.WorldBoundingBox;
+        for (var i = 0; i < _seeking.Count; i++)
         {
-            if (!Found) Found = world.Foreign(item, volume);
+            var v = _seeking[i];
+            if (!v.Near && !JBoundingBox.Disjoint(in box, in v.Region) && Foreign(proxy, v)) v.Near = true;
         }
+    }
+
+    private readonly struct ForeignSink(PhysicsWorld world) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => world.Seen(item);
     }
 
     /// <summary>Whether a broad-phase entry is something the volume's bodies could meet; bodies of volumes are settled volume to volume.</summary>
     private bool Foreign(IDynamicTreeProxy proxy, KinematicVolume v)
     {
-        // Most entries near a volume are its own and its neighbours' bodies: they are known from their body alone.
-        if (proxy is RigidBodyShape { RigidBody.Tag: Rigidbody { Volume: not null } }) return false;
         var c = Collider.OwnerOf(proxy);
         if (c == null) return true;
         if (c.Body is { Volume: not null }) return false;

@@ -129,6 +129,44 @@ public class KinematicVolumeTests
         Assert.Contains("Member2 collision enter Wall", run.Log.ToString());
     }
 
+    [Fact]
+    public void OfRowsFlyingSideBySideOnlyTheOneWithSomethingNearWakes()
+    {
+        using var run = new VolumeRun(withVolume: true);
+        var row = run.Row.GetComponent<KinematicVolume>()!;
+        // Rows beside the first, far enough apart that their regions never overlap, and one that flies behind it.
+        var others = new List<KinematicVolume>();
+        foreach (var at in new[] { new Vector3(-30f, 0f, 0f), new Vector3(30f, 0f, 0f), new Vector3(0f, 0f, -12f) })
+        {
+            var other = run.NewRow("Row at " + at.X + " " + at.Z, at);
+            for (var i = 0; i < 3; i++)
+            {
+                var member = new SceneObject(other.Name + " member " + i) { Layer = VolumeRun.RowLayer };
+                member.Transform.SetParent(other.Transform, false);
+                member.Transform.LocalPosition = new Vector3(2f * i - 2f, 0f, 0f);
+                member.AddComponent<BoxCollider>().Size = Vector3.One;
+                member.AddComponent<Rigidbody>().IsKinematic = true;
+            }
+            run.EveryFrame(() => other.Transform.Position += new Vector3(0f, 0f, VolumeRun.Speed * PhysicsScene.Step));
+            others.Add(other.GetComponent<KinematicVolume>()!);
+        }
+        // A post in the first row's path only; the row behind it passes where the post stood once the first has hit it.
+        var post = run.Static("Post", new Vector3(0f, 0f, 20f), new Vector3(1f, 3f, 1f));
+        run.At(110, () => SceneObject.Destroy(post.SceneObject));
+        var woke = new bool[1 + others.Count];
+        run.EveryFrame(() =>
+        {
+            woke[0] |= !row.IsResting;
+            for (var i = 0; i < others.Count; i++) woke[i + 1] |= !others[i].IsResting;
+        });
+        run.At(5, () => Array.Clear(woke));
+
+        run.Play();
+
+        Assert.Contains("Member2 collision enter Post", run.Log.ToString());
+        Assert.Equal(new[] { true, false, false, false }, woke);
+    }
+
     private static void DropBall(VolumeRun run)
     {
         var ball = PhysicsScene.Sphere("Ball", new Vector3(0f, 6f, 14f), 0.5f);
