@@ -178,6 +178,7 @@ public sealed class SceneObject
             if (_components[i] is not Collider c) continue;
             left--;
             c.Layer = _layer;
+            if (c.Body is { } body && body.Lone == c) body.LoneLayer = _layer;
             physics?.OnLayerChanged(c);
         }
     }

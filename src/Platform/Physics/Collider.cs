@@ -110,6 +110,16 @@ public abstract class Collider : Component
         _ => null,
     };
 
+    /// <summary>The layer of the collider a tree proxy or shape was made for, as <see cref="OwnerOf"/> finds it; -1 for none.</summary>
+    internal static int LayerOf(object? proxy) => proxy switch
+    {
+        ColliderShape c => c.Owner.Layer,
+        MeshTriangleShape m => m.Owner.Layer,
+        RigidBodyShape { RigidBody.Tag: Collider c } => c.Layer,
+        RigidBodyShape { RigidBody.Tag: Rigidbody { Lone: not null } rb } => rb.LoneLayer,
+        _ => -1,
+    };
+
     /// <summary>A convex Jitter shape placed at <paramref name="localCenter"/> (unscaled collider space) and turned by <paramref name="turn"/>.</summary>
     private protected ColliderShape Place(in ShapePose pose, RigidBodyShape shape, Vector3 localCenter, Quaternion turn)
     {

@@ -73,19 +73,12 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
         !LayersApart(proxyA, proxyB)
         && (_joined.Count == 0 || proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || !Joined(a.RigidBody, b.RigidBody));
 
-    public bool LayersApart(IDynamicTreeProxy x, IDynamicTreeProxy y)
-    {
-        var a = Collider.OwnerOf(x);
-        var b = Collider.OwnerOf(y);
-        return a != null && b != null && LayersApart(a, b);
-    }
+    public bool LayersApart(IDynamicTreeProxy x, IDynamicTreeProxy y) => LayersApart(Collider.LayerOf(x), Collider.LayerOf(y));
 
-    private bool LayersApart(Collider a, Collider b)
-    {
-        var la = a.Layer;
-        var lb = b.Layer;
-        return (uint)la < 32u && (uint)lb < 32u && (_ignoredLayers[la] & (1u << lb)) != 0;
-    }
+    private bool LayersApart(Collider a, Collider b) => LayersApart(a.Layer, b.Layer);
+
+    /// <summary>Layers outside 0–31 (none, for an entry of no collider) meet everything.</summary>
+    private bool LayersApart(int la, int lb) => (uint)la < 32u && (uint)lb < 32u && (_ignoredLayers[la] & (1u << lb)) != 0;
 
     // --- finding contacts ------------------------------------------------------------------------------------------
 
@@ -126,9 +119,10 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
         var sink = new KinematicHits(this);
         for (var i = 0; i < bodies.Count; i++)
         {
-            // A body resting in its volume has nothing near that it could meet.
-            if (bodies[i].Quiet) continue;
-            var body = bodies[i].Body;
+            // A body resting in its volume has nothing near that it could meet; a dynamic one is Jitter's to pair.
+            var rb = bodies[i];
+            if (rb.Quiet || !rb.IsKinematic) continue;
+            var body = rb.Body;
             if (body == null || !AwakeKinematic(body)) continue;
             var shapes = body.Shapes;
             for (var k = 0; k < shapes.Count; k++)

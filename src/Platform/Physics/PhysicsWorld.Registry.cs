@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld
         if (rb != null)
         {
             rb.Colliders.Add(c);
-            rb.Lone = rb.Colliders.Count == 1 ? c : null;
+            SetLone(rb);
             if (c.Transform != rb.Transform)
             {
                 c.StaticSlot = _offsetColliders.Count;
@@ -72,13 +72,19 @@ public sealed partial class PhysicsWorld
         QueueCollider(c);
     }
 
+    private static void SetLone(Rigidbody rb)
+    {
+        rb.Lone = rb.Colliders.Count == 1 ? rb.Colliders[0] : null;
+        if (rb.Lone != null) rb.LoneLayer = rb.Lone.Layer;
+    }
+
     private void Detach(Collider c)
     {
         var rb = c.Body;
         if (rb != null)
         {
             rb.Colliders.Remove(c);
-            rb.Lone = rb.Colliders.Count == 1 ? rb.Colliders[0] : null;
+            SetLone(rb);
             if (c.StaticSlot >= 0) RemoveAt(_offsetColliders, c);
             QueueBody(rb);
             c.Body = null;

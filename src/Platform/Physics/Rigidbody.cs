@@ -42,6 +42,8 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal readonly List<Collider> Colliders = new();
     /// <summary>The only collider of <see cref="Colliders"/>, or null for none or several: one hop from a bare shape to its owner.</summary>
     [NonSerialized] internal Collider? Lone;
+    /// <summary>The layer of <see cref="Lone"/>'s object, a hop nearer for the pair filters.</summary>
+    [NonSerialized] internal int LoneLayer;
     [NonSerialized] internal int Slot = -1;
     [NonSerialized] internal int Depth;
     [NonSerialized] internal int SeenVersion = -1;

@@ -83,13 +83,18 @@ public class LayerCollisionTests : IDisposable
     public void AColliderThatChangesLayerInFlightMeetsWhatItsNewLayerMeets(Mover mover, bool apart)
     {
         _host.Scene.Physics.IgnoreLayerCollision(Near, Far);
-        var ground = Box("ground", Vector3.Zero, new Vector3(4, 1, 4));
-        var ball = Sphere("ball", new Vector3(0, 3, 0), 0.5f);
+        var from = apart ? Near : Far;
+        // Each object is on its first layer before its colliders join the world, as a copy of a template is.
+        var ground = new SceneObject("ground") { Layer = mover == Mover.Ground ? from : Near };
+        ground.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 4);
+        var ball = new SceneObject("ball") { Layer = mover == Mover.Ground ? Near : from };
+        ball.Transform.Position = new Vector3(0, 3, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
         // A second collider inside the ball makes its shapes placed ones rather than one bare sphere.
-        if (mover == Mover.BallWithTwoColliders) ball.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
-        var moved = mover == Mover.Ground ? ground.SceneObject : ball.SceneObject;
-        ground.SceneObject.Layer = ball.SceneObject.Layer = Near;
-        moved.Layer = apart ? Near : Far;
+        if (mover == Mover.BallWithTwoColliders) ball.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        ball.AddComponent<Rigidbody>();
+        var recorder = ball.AddComponent<ContactRecorder>();
+        var moved = mover == Mover.Ground ? ground : ball;
         _host.RunFrames(5);
 
         moved.Layer = apart ? Far : Near;
@@ -98,12 +103,12 @@ public class LayerCollisionTests : IDisposable
         if (apart)
         {
             Assert.True(ball.Transform.Position.Y < 0f, $"ball stopped at {ball.Transform.Position}");
-            Assert.Empty(ball.Recorder().Events);
+            Assert.Empty(recorder.Events);
         }
         else
         {
             AssertNear(new Vector3(0, 1f, 0), ball.Transform.Position, 0.05f);
-            Assert.Equal(1, ball.Recorder().Count("CollisionEnter"));
+            Assert.Equal(1, recorder.Count("CollisionEnter"));
         }
     }
 }
