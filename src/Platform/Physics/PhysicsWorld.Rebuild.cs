@@ -80,10 +80,22 @@ public sealed partial class PhysicsWorld
         rb.CenterOffset = center;
         rb.BuiltScale = t.LossyScale;
         var rotation = t.Rotation;
-        body.Position = t.Position + Vector3.Transform(center, rotation);
-        body.Orientation = rotation;
+        var position = t.Position + Vector3.Transform(center, rotation);
         var outside = stepping && !hasMesh && shapes.Count > 0 && KeepsShapesOutside(rb);
         rb.ShapesOutside = outside;
+        if (outside && body.IsActive && body.Shapes.Count == 0)
+        {
+            // An awake body with no shapes in Jitter has nothing for the setters to bring along: thousands at once are
+            // placed straight in their data.
+            ref var data = ref rb.BodyData;
+            data.Position = position;
+            data.Orientation = rotation;
+        }
+        else
+        {
+            body.Position = position;
+            body.Orientation = rotation;
+        }
         if (!outside)
         {
             if (shapes.Count == 1) body.AddShape(shapes[0], MassInertiaUpdateMode.Preserve);
