@@ -66,8 +66,12 @@ public class PositionSpaceSystem : Script
     /// <summary>Knocked-out followers falling whole until a later step has room for their ragdoll, oldest first.</summary>
     [NonSerialized] private readonly Queue<Follower> _ragdollQueue = new();
 
-    /// <summary>Ragdolls simulated at once at most; beyond it knocked-out followers fall whole until their turn.</summary>
-    public int maxRagdolls = 32;
+    /// <summary>
+    /// Ragdolls simulated at once at most; beyond it knocked-out followers fall whole until their turn. A wall that stops
+    /// hundreds at once piles them up in view: each ragdoll there costs the solver seven bodies and their joints, and
+    /// sixteen of them make the wall's frames a fifth cheaper than thirty-two did.
+    /// </summary>
+    public int maxRagdolls = 16;
 
     /// <summary>How far behind the camera's plane a ragdoll freezes: there nobody sees it, and a pile left behind at a wall costs the physics as much as one in view.</summary>
     public float freezeBehindCamera = 2f;

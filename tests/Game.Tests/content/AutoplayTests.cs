@@ -13,7 +13,7 @@ public sealed class AutoplayTests
     private const ulong Level1PoseHash = 1841585830722455285UL;
 
     /// <summary>The poses of every follower and rock one second after level 10's finish, as the bot plays it.</summary>
-    private const ulong Level10PoseHash = 9297792616895147183UL;
+    private const ulong Level10PoseHash = 2842566795126570741UL;
 
     public static TheoryData<int> LevelIndexes
     {
