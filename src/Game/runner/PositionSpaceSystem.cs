@@ -557,6 +557,9 @@ public class PositionSpaceSystem : Script
             if (follower.rb != null) Settle(follower.rb);
             hero.SetParent(follower.Transform, true);
         }
+        // The hero now hangs under the last winner, which in a wedge deeper than the finish platform comes down short of
+        // it and falls; the finish view trails the leading winner it looks at instead, so it stays over the crowd.
+        if (followerForCamera != null && followersList.Count > 0) followerForCamera.target = followersList[0].Transform;
 
         // Every follower that reaches the finish earns the money of the earning upgrade, times the zone it lands in. All
         // earn the same amount, so its label text is made once, and the money is stored once for the whole crowd.

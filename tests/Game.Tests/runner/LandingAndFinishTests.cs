@@ -101,6 +101,48 @@ public sealed class LandingAndFinishTests
         Assert.All(winners, f => Assert.True(f.rb!.IsSleeping(), $"{f.Name} woke up"));
     }
 
+    /// <summary>
+    /// A crowd of a thousand, 32 rows deep, leaves its sides on two walls and reaches the finish as a long narrow wedge
+    /// deeper than the finish platform, so its back rows come down short of it and fall to the ground; the hero hangs under
+    /// the last of them. The finish view still watches the leading winner from above the platform instead of sinking with
+    /// the fallen rows.
+    /// </summary>
+    [Fact]
+    public void AfterAFinishDeeperThanThePlatformTheViewStaysAboveItLookingAtTheLeadingWinner()
+    {
+        if (IsolatedGames.RanApart(this)) return;
+
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, "deep.json"), """
+            {
+              "track": {"length": 60, "width": 40},
+              "start": {"depth": 16, "width": 14, "count": 1000},
+              "hero": {"speedRun": 10, "speedFly": 14},
+              "walls": [{"z": 20, "x": -22.5, "width": 38}, {"z": 20, "x": 22.5, "width": 38}],
+              "landing": {"depth": 20},
+              "finish": {"depth": 30}
+            }
+            """);
+        using var host = new GameHost(new FixedClock(), prefs: new Prefs(new MemoryPrefsStore())) { RethrowScriptErrors = true };
+        using var session = GameSession.Start(host, new GameSessionOptions { LevelsFolder = folder.Path, Autoplay = true });
+        host.RunUntil(() => session.Runner!.MainData.gameState == MainData.GameState.LevelComplete, 64 * 30);
+        Assert.Equal(MainData.GameState.LevelComplete, session.Runner!.MainData.gameState);
+        host.RunFrames(64 * 3);
+
+        var winners = PositionSpaceSystem.Instance!.followersList;
+        var top = SceneObject.Find("FinishPlatform")!.GetComponent<Collider>()!.Bounds.Max.Y;
+        Assert.True(winners[^1].Transform.Position.Y < top - 10f, $"the last winner stands at {winners[^1].Transform.Position}");
+
+        var camera = Camera.Main!;
+        var leader = winners[0];
+        var at = camera.Transform.Position;
+        var toLeader = Vector3.Normalize(leader.Transform.Position - at);
+        var facing = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+        Assert.True(at.Y > top + 5f, $"the camera is at {at}, the platform's top at {top}");
+        Assert.True(Vector3.Dot(toLeader, facing) > 0.999f, $"the camera faces {facing}, the leading winner lies along {toLeader}");
+        Assert.True(LevelRunRecorder.AnyInView([leader], camera));
+    }
+
     /// <summary>A fresh game whose first level the bot has played until the crowd won on the finish.</summary>
     private static TestGame BotPlayedToTheFinish()
     {
