@@ -559,7 +559,14 @@ public class PositionSpaceSystem : Script
         }
         // The hero now hangs under the last winner, which in a wedge deeper than the finish platform comes down short of
         // it and falls; the finish view trails the leading winner it looks at instead, so it stays over the crowd.
-        if (followerForCamera != null && followersList.Count > 0) followerForCamera.target = followersList[0].Transform;
+        if (followerForCamera != null && followersList.Count > 0)
+        {
+            followerForCamera.target = followersList[0].Transform;
+            // The finish view looks back at the crowd from in front of it, so the crowd's share of the offset, which pulls
+            // the flight view back along the track, pulls it forward here: past a few hundred winners it would otherwise
+            // pass over the leading winner and see the crowd from behind.
+            followerForCamera.offsetPosition.Z -= 2f * distanceForOneFollower.Z * countFollowers;
+        }
 
         // Every follower that reaches the finish earns the money of the earning upgrade, times the zone it lands in. All
         // earn the same amount, so its label text is made once, and the money is stored once for the whole crowd.

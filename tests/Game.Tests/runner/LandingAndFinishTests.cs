@@ -102,10 +102,10 @@ public sealed class LandingAndFinishTests
     }
 
     /// <summary>
-    /// A crowd of a thousand, 32 rows deep, leaves its sides on two walls and reaches the finish as a long narrow wedge
-    /// deeper than the finish platform, so its back rows come down short of it and fall to the ground; the hero hangs under
-    /// the last of them. The finish view still watches the leading winner from above the platform instead of sinking with
-    /// the fallen rows.
+    /// A crowd of a thousand, 32 rows deep, leaves its sides on two walls and reaches the finish as a long narrow wedge of
+    /// some three hundred, deeper than the finish platform, so its back rows come down short of it and fall to the ground;
+    /// the hero hangs under the last of them. The finish view still watches the leading winner from above the platform and
+    /// in front of it, instead of sinking with the fallen rows or passing over the crowd.
     /// </summary>
     [Fact]
     public void AfterAFinishDeeperThanThePlatformTheViewStaysAboveItLookingAtTheLeadingWinner()
@@ -118,7 +118,7 @@ public sealed class LandingAndFinishTests
               "track": {"length": 60, "width": 40},
               "start": {"depth": 16, "width": 14, "count": 1000},
               "hero": {"speedRun": 10, "speedFly": 14},
-              "walls": [{"z": 20, "x": -22.5, "width": 38}, {"z": 20, "x": 22.5, "width": 38}],
+              "walls": [{"z": 20, "x": -26, "width": 38}, {"z": 20, "x": 26, "width": 38}],
               "landing": {"depth": 20},
               "finish": {"depth": 30}
             }
@@ -139,6 +139,7 @@ public sealed class LandingAndFinishTests
         var toLeader = Vector3.Normalize(leader.Transform.Position - at);
         var facing = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
         Assert.True(at.Y > top + 5f, $"the camera is at {at}, the platform's top at {top}");
+        Assert.True(at.Z > leader.Transform.Position.Z + 10f, $"the camera at {at} is not in front of the leading winner at {leader.Transform.Position}");
         Assert.True(Vector3.Dot(toLeader, facing) > 0.999f, $"the camera faces {facing}, the leading winner lies along {toLeader}");
         Assert.True(LevelRunRecorder.AnyInView([leader], camera));
     }
