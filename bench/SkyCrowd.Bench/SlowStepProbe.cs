@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using SkyCrowd.Game;
 
 namespace SkyCrowd.Bench;
@@ -6,7 +7,8 @@ namespace SkyCrowd.Bench;
 /// <summary>
 /// Plays the whole benchmark level once, as <see cref="WholeLevelBenchmarks"/> does, and prints every frame step over a
 /// threshold with what happened in it: the gates passed, the crowd before and after, frames since the last gate, bodies
-/// and colliders that joined or left the physics, collections and their pause, and bytes allocated; before each run, how
+/// and colliders that joined or left the physics, collections and their pause, bytes allocated, and the methods the game's
+/// thread compiled in it and the time that took (cold code: a warm run compiles none); before each run, how
 /// long its load took (the first run also from the process start, which cold code and runtime settings move). Run with
 /// <c>--steps [ms] [runs] [levels folder]</c>; it tells which cause a hitch has, where the benchmark only says that there was
 /// one. Another folder of level files (a copy of the benchmark level with other gates, say) is played the same way.
@@ -33,7 +35,7 @@ public static class SlowStepProbe
             var steps = new List<double>();
             var sinceStart = run == 0 ? $", {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms from process start" : "";
             Console.WriteLine($"run {run}: load {loaded:F0} ms{sinceStart}");
-            Console.WriteLine($"run {run}: frame ms | crowd before>after | gate | since gate | bodies +/- | colliders +/- | gc0/1/2 pause | alloc");
+            Console.WriteLine($"run {run}: frame ms | crowd before>after | gate | since gate | bodies +/- | colliders +/- | gc0/1/2 pause | alloc | jit methods ms");
             for (var frame = 0; frame < MaxFrames; frame++)
             {
                 var crowd = PositionSpaceSystem.Instance?.countFollowers ?? 0;
@@ -42,6 +44,8 @@ public static class SlowStepProbe
                 int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 var pause = GC.GetTotalPauseDuration();
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var jitted = JitInfo.GetCompiledMethodCount(currentThread: true);
+                var jitTime = JitInfo.GetCompilationTime(currentThread: true);
                 var state = data.gameState;
                 var start = Stopwatch.GetTimestamp();
                 host.Step();
@@ -63,7 +67,8 @@ public static class SlowStepProbe
                         $"{frame,5} {ms,7:F2} | {crowd,5}>{after,5} | {(gate.Length > 0 ? gate : "-"),-16} | {sinceGate,4} | " +
                         $"{physics.BodyCount - bodies,6} | {physics.ColliderCount - colliders,6} | " +
                         $"{GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} " +
-                        $"{(GC.GetTotalPauseDuration() - pause).TotalMilliseconds,6:F2} | {(GC.GetAllocatedBytesForCurrentThread() - bytes) / 1024,7} KB" +
+                        $"{(GC.GetTotalPauseDuration() - pause).TotalMilliseconds,6:F2} | {(GC.GetAllocatedBytesForCurrentThread() - bytes) / 1024,7} KB | " +
+                        $"{JitInfo.GetCompiledMethodCount(currentThread: true) - jitted,4} {(JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds,6:F2}" +
                         $"{(state != data.gameState ? $" | {state}>{data.gameState}" : "")}");
                 }
                 if (GC.CollectionCount(0) != g0)
