@@ -170,8 +170,11 @@ public class PositionSpaceSystem : Script
         followersList.EnsureCapacity((int)BitOperations.RoundUpToPowerOf2((uint)(countFollowers + _reserve.Count)));
         // A level that grows its crowd by hundreds or thousands makes megabytes in play, most of which stays alive: a
         // collection in play would copy it all and stall a frame. It collects now, while it loads, and holds collection off.
-        if (whole && made >= HoldAfterFill) CollectionHold.Begin();
+        if (whole && made >= HoldAfterFill) CollectionHold.Begin(made * HoldBytesPerCopy);
     }
+
+    /// <summary>What a level allocates in play for each copy its load made (its knock-outs, the physics' growth): about 20 KB, with room.</summary>
+    private const long HoldBytesPerCopy = 32 * 1024;
 
     /// <summary>A whole fill at least this large collects and holds collection off for the level.</summary>
     private const int HoldAfterFill = 500;

@@ -26,6 +26,29 @@ public class CollectionHoldTests
         CollectionHold.End();
     }
 
+    [Theory]
+    [InlineData(1L << 20)]
+    [InlineData(CollectionHold.MaxBudget)]
+    [InlineData(long.MaxValue)]
+    public void AHoldAsksForItsBudgetWithinBoundsAndKeepsCollectionOffOverIt(long bytes)
+    {
+        Assert.True(CollectionHold.Begin(bytes));
+        try
+        {
+            var collections = GC.CollectionCount(0);
+            var kept = new List<byte[]>();
+            // Past the least budget, so only a hold that asked for more keeps collection off.
+            var held = bytes >= CollectionHold.MaxBudget ? 96 : 32;
+            for (var i = 0; i < held; i++) kept.Add(new byte[1 << 20]);
+            Assert.Equal(collections, GC.CollectionCount(0));
+            Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        }
+        finally
+        {
+            CollectionHold.End();
+        }
+    }
+
     [Fact]
     public void ACollectionForcedInsideTheHoldEndsItAndTheEndIsQuiet()
     {
