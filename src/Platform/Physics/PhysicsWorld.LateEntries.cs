@@ -138,18 +138,13 @@ public sealed partial class PhysicsWorld
             min = JVector.Min(min, data.Position - reach);
             max = JVector.Max(max, data.Position + reach);
             since = Math.Min(since, rb.ArrivedStep);
-            foreach (var c in rb.Colliders)
-            {
-                var layer = c.Layer;
-                if ((uint)layer < 32u) layers |= 1u << layer;
-                else odd = true;
-            }
+            AddLayers(rb, ref layers, ref odd);
         }
         if (since == int.MaxValue) return false;
         var region = new JBoundingBox(min, max);
         foreach (var c in _statics)
         {
-            if (c.StaticBody == null || !Meets(c, layers, odd)) continue;
+            if (c.StaticBody == null || !Meets(c.Layer, layers, odd)) continue;
             foreach (var shape in c.StaticBody.Shapes)
                 if (!JBoundingBox.Disjoint(shape.WorldBoundingBox, region)) return true;
         }
@@ -158,7 +153,7 @@ public sealed partial class PhysicsWorld
         {
             if (rb.LateEntry || (rb.Volume == null && rb.ArrivedStep >= since - 1)) continue;
             var meets = false;
-            foreach (var c in rb.Colliders) meets |= Meets(c, layers, odd);
+            foreach (var c in rb.Colliders) meets |= Meets(c.Layer, layers, odd);
             if (!meets) continue;
             if (rb.Volume != null)
             {
@@ -172,11 +167,5 @@ public sealed partial class PhysicsWorld
                 if (!JBoundingBox.Disjoint(shape.WorldBoundingBox, region)) return true;
         }
         return false;
-    }
-
-    private bool Meets(Collider c, uint layers, bool odd)
-    {
-        var layer = c.Layer;
-        return (uint)layer >= 32u || odd || (layers & ~_ignoredLayers[layer]) != 0;
     }
 }

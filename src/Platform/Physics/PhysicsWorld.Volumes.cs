@@ -345,8 +345,7 @@ public sealed partial class PhysicsWorld
         var c = Collider.OwnerOf(proxy);
         if (c == null) return true;
         if (c.Body is { Volume: not null }) return false;
-        var layer = c.Layer;
-        return (uint)layer >= 32u || v.OddLayer || (v.Layers & ~_ignoredLayers[layer]) != 0;
+        return Meets(c.Layer, v.Layers, v.OddLayer);
     }
 
     private void ReadLayers(KinematicVolume v)
@@ -354,18 +353,25 @@ public sealed partial class PhysicsWorld
         v.LayersDirty = false;
         var layers = 0u;
         var odd = false;
-        foreach (var rb in v.Members)
-        {
-            foreach (var c in rb.Colliders)
-            {
-                var layer = c.Layer;
-                if ((uint)layer < 32u) layers |= 1u << layer;
-                else odd = true;
-            }
-        }
+        foreach (var rb in v.Members) AddLayers(rb, ref layers, ref odd);
         v.Layers = layers;
         v.OddLayer = odd;
     }
+
+    /// <summary>Adds the layers of a body's colliders to <paramref name="layers"/>; one outside 0–31 sets <paramref name="odd"/>.</summary>
+    private static void AddLayers(Rigidbody rb, ref uint layers, ref bool odd)
+    {
+        foreach (var c in rb.Colliders)
+        {
+            var layer = c.Layer;
+            if ((uint)layer < 32u) layers |= 1u << layer;
+            else odd = true;
+        }
+    }
+
+    /// <summary>Whether a collider on <paramref name="layer"/> could meet a body of <paramref name="layers"/>; odd layers meet everything.</summary>
+    private bool Meets(int layer, uint layers, bool odd) =>
+        (uint)layer >= 32u || odd || (layers & ~_ignoredLayers[layer]) != 0;
 
     /// <summary>Whether some layer of one volume's bodies meets some layer of the other's.</summary>
     private bool Meet(KinematicVolume a, KinematicVolume b)
