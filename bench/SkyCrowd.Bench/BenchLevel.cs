@@ -6,6 +6,9 @@ namespace SkyCrowd.Bench;
 /// <summary>What the benchmarks that play a whole level share: the game started on a level folder, and the spread of its frame steps.</summary>
 public static class BenchLevel
 {
+    /// <summary>The frames a play of one level gets at most, 90 s of fixed steps: it ends long before, won or lost.</summary>
+    public const int MaxFrames = 64 * 90;
+
     /// <summary>A fresh game on the level files of <paramref name="folder"/>, with the bot to play, past its first frames.</summary>
     public static GameHost StartAutoplay(string folder, out GameScene scene)
     {

@@ -15,8 +15,6 @@ namespace SkyCrowd.Bench;
 /// </summary>
 public static class SlowStepProbe
 {
-    private const int MaxFrames = 64 * 90;
-
     public static void Run(double threshold, int runs, string? levels = null)
     {
         var folder = levels ?? Path.Combine(AppContext.BaseDirectory, "levels");
@@ -36,7 +34,7 @@ public static class SlowStepProbe
             var sinceStart = run == 0 ? $", {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms from process start" : "";
             Console.WriteLine($"run {run}: load {loaded:F0} ms{sinceStart}");
             Console.WriteLine($"run {run}: frame ms | crowd before>after | gate | since gate | bodies +/- | colliders +/- | gc0/1/2 pause | alloc | jit methods ms");
-            for (var frame = 0; frame < MaxFrames; frame++)
+            for (var frame = 0; frame < BenchLevel.MaxFrames; frame++)
             {
                 var crowd = PositionSpaceSystem.Instance?.countFollowers ?? 0;
                 var bodies = physics.BodyCount;

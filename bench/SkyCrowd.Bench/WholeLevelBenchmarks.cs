@@ -18,7 +18,6 @@ namespace SkyCrowd.Bench;
 [GcForce(false)]
 public class WholeLevelBenchmarks
 {
-    private const int MaxFrames = 64 * 90;
     private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "levels");
     private readonly List<double> _steps = new();
     private readonly List<string> _plays = new();
@@ -48,7 +47,7 @@ public class WholeLevelBenchmarks
         var first = _steps.Count;
         var collections = GC.CollectionCount(0);
         var allocated = GC.GetTotalAllocatedBytes(precise: true);
-        for (var frame = 0; frame < MaxFrames; frame++)
+        for (var frame = 0; frame < BenchLevel.MaxFrames; frame++)
         {
             var start = Stopwatch.GetTimestamp();
             host.Step();
