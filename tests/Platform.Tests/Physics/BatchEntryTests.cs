@@ -104,13 +104,7 @@ public class BatchEntryTests
         }
     }
 
-    private static void ThrowBall(VolumeRun run)
-    {
-        var ball = PhysicsScene.Sphere("Ball", new Vector3(-30f, 0f, 8f), 1.5f);
-        ball.GetComponent<Rigidbody>()!.UseGravity = false;
-        run.Watch(ball.SceneObject);
-        run.At(BatchFrame + 20, () => ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(60f, 0f, 0f));
-    }
+    private static void ThrowBall(VolumeRun run) => run.ThrowBall(new Vector3(-30f, 0f, 8f), BatchFrame + 20);
 
     /// <summary>Every member turns dynamic and leaves the row with its world pose, then falls onto a floor.</summary>
     private static void KnockOut(VolumeRun run)

@@ -88,14 +88,8 @@ public class LateEntryTests
         return first == null ? null : string.Join(' ', first.Split(' ').Take(5));
     }
 
-    private static void ThrowBall(VolumeRun run)
-    {
-        // Far off to the side while they fall, it reaches their path about 0.6 s after the knock-out.
-        var ball = PhysicsScene.Sphere("Ball", new Vector3(-30f, -2f, 12.5f), 1.5f);
-        ball.GetComponent<Rigidbody>()!.UseGravity = false;
-        run.Watch(ball.SceneObject);
-        run.At(KnockOut + 10, () => ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(60f, 0f, 0f));
-    }
+    // Far off to the side while they fall, it reaches their path about 0.6 s after the knock-out.
+    private static void ThrowBall(VolumeRun run) => run.ThrowBall(new Vector3(-30f, -2f, 12.5f), KnockOut + 10);
 
     [Fact]
     public void ARayFindsAWaitingBodyWhereItIs()

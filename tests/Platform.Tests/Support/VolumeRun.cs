@@ -69,6 +69,15 @@ public sealed class VolumeRun : IDisposable
         return box;
     }
 
+    /// <summary>A watched ball of radius 1.5 without gravity at <paramref name="at"/>, thrown along +x at <paramref name="frame"/>.</summary>
+    public void ThrowBall(Vector3 at, int frame)
+    {
+        var ball = PhysicsScene.Sphere("Ball", at, 1.5f);
+        ball.GetComponent<Rigidbody>()!.UseGravity = false;
+        Watch(ball.SceneObject);
+        At(frame, () => ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(60f, 0f, 0f));
+    }
+
     public void At(int frame, Action action) => _scheduled.Add((frame, action));
 
     public void EveryFrame(Action action) => _everyFrame.Add(action);
