@@ -139,6 +139,8 @@ public class PositionSpaceSystem : Script
     {
         GetBonusParachutists(startFollower, UpgradeEffects.StartCrowd(startCount));
         SceneObject.FindObjectOfType<StartPlace>()?.TeleportToSpawn();
+        // The effects, rocks and flashes the level copies in play have their copy compiled now, while it loads.
+        SceneObject.Scene?.PrepareCopies();
         if (startFollower == null) return;
         _reserve = new CopyReserve(startFollower.SceneObject);
         if (startFollower.ragdollController != null) RagdollBuilder.Rehearse();

@@ -249,6 +249,24 @@ internal static class ObjectCopier
         return false;
     }
 
+    /// <summary>
+    /// Compiles the copy of <paramref name="component"/>'s type, if no copy has compiled it yet, by copying it once into
+    /// a fresh instance that is then let go; references in it are kept as they are, so nothing outside changes.
+    /// </summary>
+    public static void Prepare(Component component)
+    {
+        var type = component.GetType();
+        if (Plans.ContainsKey(type)) return;
+        var plan = PlanOf(type);
+        plan.CopyFields!(component, plan.Create(), new Dictionary<object, object>(ReferenceEqualityComparer.Instance), 0);
+    }
+
+    /// <summary>Whether a copy of <paramref name="type"/> has been worked out and compiled.</summary>
+    internal static bool IsPlanned(Type type) => Plans.ContainsKey(type);
+
+    /// <summary>The fields a copy carries, for those who look through what a template refers to.</summary>
+    public static List<FieldInfo> CarriedFields(Type type) => Fields(type);
+
     /// <summary>The fields a copy carries: every instance field below <see cref="Component"/> not marked [NonSerialized], except delegates and dictionaries.</summary>
     private static List<FieldInfo> Fields(Type type)
     {

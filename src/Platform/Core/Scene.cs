@@ -154,6 +154,12 @@ public sealed class Scene
         Animation.MakeRoom(room.Animated * copies);
     }
 
+    /// <summary>
+    /// Compiles, ahead of play, how each template this scene's objects refer to is copied (and the templates those refer
+    /// to): a level calls it while it loads, so the first copy of each kind in play costs what the next ones do.
+    /// </summary>
+    public void PrepareCopies() => CopyPreparer.PrepareReachable(this);
+
     // --- every loaded object ------------------------------------------------------------------------------------------
 
     internal void RegisterLoaded(SceneObject obj) => _loaded.Add(obj);
