@@ -171,6 +171,22 @@ internal sealed class AnimationBindings
         return bindings;
     }
 
+    /// <summary>Loads the channel list and the rest pose into the cache, as an animator's step is about to read them.</summary>
+    internal void LoadChannelsAhead()
+    {
+        CacheAhead.Object(_frozen, ChannelLines);
+        CacheAhead.Object(_rest, RestLines);
+    }
+
+    /// <summary>Loads the driven transforms into the cache; the channel list must be in already, or this waits on it.</summary>
+    internal void LoadTargetsAhead()
+    {
+        var frozen = _frozen;
+        for (var i = 0; i < frozen.Length; i++) CacheAhead.Object(frozen[i].Target, TargetLines);
+    }
+
+    private const int ChannelLines = 3, RestLines = 2, TargetLines = 3;
+
     public Vector4[] NewPose() => new Vector4[_frozen.Length];
 
     public void CopyRest(Vector4[] pose) => Array.Copy(_rest, pose, _rest.Length);

@@ -97,8 +97,10 @@ public sealed class AnimationSystem
         var edits = AnimationCurve.Edits;
         var edited = edits != _edits;
         _edits = edits;
+        var ahead = n >= LoadAheadItems;
         for (var i = 0; i < n; i++)
         {
+            if (ahead) LoadAhead(i, n);
             var item = _items[i];
             if (item == null) continue;
             ref var doze = ref _dozes[i];
@@ -116,6 +118,25 @@ public sealed class AnimationSystem
             catch (Exception e) when (Scene.Lifecycle.Report((Component)item, e)) { }
         }
         if (_holes > 0) Compact();
+    }
+
+    /// <summary>
+    /// Animators from which on the pass loads each one's memory ahead of it. A crowd's animators, their poses and the limbs
+    /// they turn lie scattered over the heap; met one after the other, each is a run of cache misses the pass waits on.
+    /// </summary>
+    internal const int LoadAheadItems = 256;
+
+    /// <summary>How far ahead an animator itself is loaded, then its bindings and pose, then the transforms it drives.</summary>
+    private const int ItemLead = 16, BindingsLead = 8, TargetsLead = 4;
+
+    private const int ItemLines = 4;
+
+    private void LoadAhead(int i, int n)
+    {
+        var items = _items;
+        if (i + ItemLead < n && items[i + ItemLead] is { } far) CacheAhead.Object(far, ItemLines);
+        if (i + BindingsLead < n && items[i + BindingsLead] is Animator mid) mid.LoadBindingsAhead();
+        if (i + TargetsLead < n && items[i + TargetsLead] is Animator near) near.LoadTargetsAhead();
     }
 
     private void Compact()

@@ -107,6 +107,23 @@ public sealed partial class Animator : Component, IAnimationStepper
         _currentTime = system.Wake(_slot);
     }
 
+    /// <summary>Loads what this animator's next step reads first, its bindings and pose, into the cache; a dozing one reads nothing.</summary>
+    internal void LoadBindingsAhead()
+    {
+        if (_dozingIn != null || _bindings == null) return;
+        CacheAhead.Object(_bindings, BindingsLines);
+        CacheAhead.Object(_output, PoseLines);
+        _bindings.LoadChannelsAhead();
+    }
+
+    /// <summary>Loads the transforms this animator drives into the cache, its bindings being in by now.</summary>
+    internal void LoadTargetsAhead()
+    {
+        if (_dozingIn == null) _bindings?.LoadTargetsAhead();
+    }
+
+    private const int BindingsLines = 2, PoseLines = 2;
+
     /// <summary>Keep state and parameters across being disabled and enabled again.</summary>
     public bool KeepStateOnDisable { get; set; }
 
