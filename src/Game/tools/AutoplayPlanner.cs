@@ -113,6 +113,12 @@ public sealed class AutoplayPlanner
     private int[] _seriesStart = Array.Empty<int>();
     private int _realSeries;
 
+    /// <summary>
+    /// Per series k, row of 2 × series + 2: entry j counts the followers of series k and every series behind it whose
+    /// lateral slot is below j − series, so the followers of all those series in a run of slots take one step.
+    /// </summary>
+    private int[] _behind = Array.Empty<int>();
+
     private float _heroX, _heroZ, _reach;
 
     /// <summary>Clears the track, for a new level.</summary>
@@ -151,6 +157,21 @@ public sealed class AutoplayPlanner
         {
             var start = _seriesStart[k];
             for (var i = 1; i <= 2 * k + 1; i++) _prefix[start + i] += _prefix[start + i - 1];
+        }
+
+        var series = _realSeries;
+        var row = 2 * series + 2;
+        if (_behind.Length < (series + 1) * row) _behind = new int[(series + 1) * row + 1024];
+        Array.Clear(_behind, series * row, row);
+        for (var k = series - 1; k >= 0; k--)
+        {
+            var start = _seriesStart[k];
+            var at = k * row;
+            for (var j = 0; j < row; j++)
+            {
+                var places = Math.Clamp(j - series + k, 0, 2 * k + 1);
+                _behind[at + j] = _behind[at + row + j] + _prefix[start + places];
+            }
         }
     }
 
@@ -196,18 +217,34 @@ public sealed class AutoplayPlanner
                 {
                     var fromPoint = _waypoints[layer - 1];
                     var baseIndex = (layer - 1) * cells;
+                    // A hazard only takes followers away, so a pair's value with none lost bounds it: the pair with the
+                    // highest bound goes first, and a pair whose bound cannot beat the best found skips its hazards.
+                    // Ties go to the lowest position, as a scan in grid order keeps the first.
+                    var top = -1;
+                    var topBound = float.NegativeInfinity;
                     for (var p = 0; p < cells; p++)
                     {
+                        var bound = Bound(baseIndex + p, _grid[p], x, span);
+                        if (bound > topBound)
+                        {
+                            topBound = bound;
+                            top = p;
+                        }
+                    }
+                    for (var q = -1; q < cells && top >= 0; q++)
+                    {
+                        var p = q < 0 ? top : q;
+                        if (q == top) continue;
+                        var bound = Bound(baseIndex + p, _grid[p], x, span);
+                        if (float.IsNegativeInfinity(bound) || bound < bestValue || (bound == bestValue && p > bestFrom)) continue;
                         var v = _value[baseIndex + p];
-                        if (float.IsNegativeInfinity(v)) continue;
                         var px = _grid[p];
                         var move = MathF.Abs(x - px);
-                        if (move > span + 1e-4f) continue;
                         var n = _crowd[baseIndex + p];
                         n -= AttachedLoss(fromPoint.First, fromPoint.Count, real, n, fromPoint.Z, px, point.Z, x);
                         if (n < 0.5f) n = 0f;
                         var value = n - MovePenalty * move + (v - _crowd[baseIndex + p]);
-                        if (value > bestValue)
+                        if (value > bestValue || (value == bestValue && p < bestFrom))
                         {
                             bestValue = value;
                             bestCrowd = n;
@@ -338,6 +375,21 @@ public sealed class AutoplayPlanner
         _from = new int[size];
     }
 
+    /// <summary>
+    /// The most a path through the previous layer's position <paramref name="from"/> (table entry <paramref name="at"/>) can
+    /// be worth at <paramref name="x"/>: its value with no follower lost on the way; minus infinity where there is no path
+    /// or <paramref name="x"/> is out of reach.
+    /// </summary>
+    private float Bound(int at, float from, float x, float span)
+    {
+        var v = _value[at];
+        if (float.IsNegativeInfinity(v)) return float.NegativeInfinity;
+        var move = MathF.Abs(x - from);
+        if (move > span + 1e-4f) return float.NegativeInfinity;
+        var crowd = _crowd[at];
+        return MathF.Max(crowd, 0f) - MovePenalty * move + (v - crowd);
+    }
+
     private float AttachedLoss(int first, int count, bool real, float crowd, float z0, float x0, float z1, float x1)
     {
         var loss = 0f;
@@ -363,13 +415,27 @@ public sealed class AutoplayPlanner
         var side = MathF.Sign(x1 - x0);
         var width = FollowerHalfSize + HazardMargin;
         var lost = 0f;
-        for (var k = 0; k < series; k++)
+        var k = 0;
+        if (offsetPlace > 0f)
+        {
+            // A series has 2k + 1 places: those in front of the first one wide enough to reach the hazard from anywhere
+            // on the slide lose nobody.
+            var far = x0 + side * reach;
+            var nearest = MathF.Max(MathF.Ceiling((h.MinX - width - MathF.Max(x0, far)) / offsetPlace),
+                -MathF.Floor((h.MaxX + width - MathF.Min(x0, far)) / offsetPlace));
+            if (!(nearest < series)) return 0f;
+            if (nearest > 0f) k = (int)nearest;
+        }
+        for (; k < series; k++)
         {
             var enter = h.MinZ - FollowerHalfSize + k * offsetSeries;
             var leave = h.MaxZ + FollowerHalfSize + k * offsetSeries;
             if (leave < _heroZ) continue;
             if (enter < _heroZ) enter = _heroZ;
-            var xa = x0 + side * MathF.Min(reach, MathF.Max(0f, enter - z0) * _reach / ReachShare);
+            var slid = MathF.Min(reach, MathF.Max(0f, enter - z0) * _reach / ReachShare);
+            // Series meeting the hazard later still do at the slide's end.
+            if (slid == reach) break;
+            var xa = x0 + side * slid;
             var xb = x0 + side * MathF.Min(reach, MathF.Max(0f, leave - z0) * _reach / ReachShare);
             var lo = MathF.Min(xa, xb);
             var hi = MathF.Max(xa, xb);
@@ -378,6 +444,22 @@ public sealed class AutoplayPlanner
             var hits = real ? RealCount(k, first, lastSlot) : IdealCount(n, k, first, lastSlot);
             if (hits > 0 && k == 0) lost += TipPenalty + TipPenaltyShare * n;
             lost += hits;
+        }
+        if (k < series)
+        {
+            var x = x0 + side * reach;
+            var first = (int)MathF.Ceiling((h.MinX - width - x) / offsetPlace);
+            var lastSlot = (int)MathF.Floor((h.MaxX + width - x) / offsetPlace);
+            if (k == 0)
+            {
+                var hits = real ? RealCount(0, first, lastSlot) : IdealCount(n, 0, first, lastSlot);
+                if (hits > 0) lost += TipPenalty + TipPenaltyShare * n;
+                lost += hits;
+                k = 1;
+            }
+            // Whole counts added one series at a time make the same sum as all of them added at once.
+            if (real && lost == MathF.Floor(lost)) return (lost + RealCountFrom(k, first, lastSlot)) * h.Weight;
+            for (; k < series; k++) lost += real ? RealCount(k, first, lastSlot) : IdealCount(n, k, first, lastSlot);
         }
         return lost * h.Weight;
     }
@@ -390,6 +472,17 @@ public sealed class AutoplayPlanner
         if (first > last) return 0;
         var start = _seriesStart[k];
         return _prefix[start + last + k + 1] - _prefix[start + first + k];
+    }
+
+    /// <summary>Occupied places of series k and all behind it, of the crowd as it stands, with lateral slots in [first, last].</summary>
+    private int RealCountFrom(int k, int first, int last)
+    {
+        var series = _realSeries;
+        if (first < -series) first = -series;
+        if (last > series) last = series;
+        if (first > last) return 0;
+        var at = k * (2 * series + 2) + series;
+        return _behind[at + last + 1] - _behind[at + first];
     }
 
     /// <summary>The same for a full wedge of n followers: series filled in order, the last one from its leftmost place.</summary>
