@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
     private readonly List<KinematicVolume> _volumes = new();
     // Volumes of this step with nothing of another volume near, looked for in the broad phase together.
     private readonly List<KinematicVolume> _seeking = new();
+    // Every layer the volumes looking hold, and whether one holds an odd layer: an entry none of them meets is passed by whole.
+    private uint _seekingLayers;
+    private bool _seekingOdd;
     private int _volumeEpoch;
     private int _stepCount;
 
@@ -307,6 +310,8 @@ public sealed partial class PhysicsWorld
     private void SeekForeign(DynamicTree tree)
     {
         _seeking.Clear();
+        _seekingLayers = 0u;
+        _seekingOdd = false;
         var all = default(JBoundingBox);
         for (var i = 0; i < _volumes.Count; i++)
         {
@@ -314,6 +319,8 @@ public sealed partial class PhysicsWorld
             if (v.MembersStep != _stepCount || v.Near) continue;
             all = _seeking.Count == 0 ? v.Region : new JBoundingBox(JVector.Min(all.Min, v.Region.Min), JVector.Max(all.Max, v.Region.Max));
             _seeking.Add(v);
+            _seekingLayers |= v.Layers;
+            _seekingOdd |= v.OddLayer;
         }
         if (_seeking.Count == 0) return;
         var sink = new ForeignSink(this);
@@ -326,6 +333,8 @@ public sealed partial class PhysicsWorld
     {
         // Most entries near a volume are its own and its neighbours' bodies: they are known from their body alone.
         if (proxy is RigidBodyShape { RigidBody.Tag: Rigidbody { Volume: not null } }) return;
+        // The rest are mostly what a crowd left behind, on a layer that none of its rows meets: a pile of hundreds at a wall.
+        if (!Meets(Collider.LayerOf(proxy), _seekingLayers, _seekingOdd)) return;
         var box = proxy.WorldBoundingBox;
         for (var i = 0; i < _seeking.Count; i++)
         {

@@ -19,6 +19,7 @@ public class KinematicVolumeTests
         { "a member that leaves the row", true, MemberLeaves },
         { "a member that comes to meet a wall on a layer the row ignores", true, MemberChangesLayer },
         { "a copied member that comes to meet a wall on a layer the row ignores", true, CopiedMemberChangesLayer },
+        { "a heap of fallen bodies on a layer the row ignores, in its path before a wall", true, HeapBeforeWall },
         { "a second row that crosses the first", true, CrossingRow },
         { "a kinematic box that crosses the row", true, KinematicCrosser },
         { "ray casts and overlap tests onto the row", true, Queries },
@@ -210,6 +211,19 @@ public class KinematicVolumeTests
         copy.Name = "Copy";
         copy.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
         run.At(120, () => copy.Layer = 0);
+    }
+
+    /// <summary>Boxes falling into a heap that the row flies through, on a layer it ignores, and beyond them a wall it meets.</summary>
+    private static void HeapBeforeWall(VolumeRun run)
+    {
+        run.Physics.IgnoreLayerCollision(VolumeRun.RowLayer, Apart);
+        for (var i = 0; i < 24; i++)
+        {
+            var box = PhysicsScene.Box("Heap" + i, new Vector3(1.5f * (i % 6) - 4f, 0.6f * (i / 6), 14f + 0.5f * (i % 3)), Vector3.One, PhysicsScene.Motion.Dynamic);
+            box.SceneObject.Layer = Apart;
+        }
+        run.Static("Floor", new Vector3(0f, -1.5f, 14f), new Vector3(20f, 1f, 6f)).SceneObject.Layer = Apart;
+        run.Static("Wall", new Vector3(0f, 0f, 35f), new Vector3(20f, 3f, 1f));
     }
 
     private static void CrossingRow(VolumeRun run)
