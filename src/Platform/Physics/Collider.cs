@@ -101,12 +101,16 @@ public abstract class Collider : Component
     protected void OnGeometryChanged() => World?.OnGeometryChanged(this);
 
     /// <summary>The collider a tree proxy or shape was made for; a bare primitive is the only shape of its body's only collider.</summary>
+    /// <remarks>
+    /// The sealed kinds are tested first, a bare primitive's body before a static one's: each is one comparison, where
+    /// telling a collider (of several kinds) takes a walk up the tag's class chain, for thousands of pairs a step.
+    /// </remarks>
     internal static Collider? OwnerOf(object? proxy) => proxy switch
     {
         ColliderShape c => c.Owner,
         MeshTriangleShape m => m.Owner,
-        RigidBodyShape { RigidBody.Tag: Collider c } => c,
         RigidBodyShape { RigidBody.Tag: Rigidbody { Lone: { } c } } => c,
+        RigidBodyShape { RigidBody.Tag: Collider c } => c,
         _ => null,
     };
 
@@ -115,8 +119,8 @@ public abstract class Collider : Component
     {
         ColliderShape c => c.Owner.Layer,
         MeshTriangleShape m => m.Owner.Layer,
-        RigidBodyShape { RigidBody.Tag: Collider c } => c.Layer,
         RigidBodyShape { RigidBody.Tag: Rigidbody { Lone: not null } rb } => rb.LoneLayer,
+        RigidBodyShape { RigidBody.Tag: Collider c } => c.Layer,
         _ => -1,
     };
 
