@@ -7,8 +7,8 @@ namespace SkyCrowd.Game;
 /// <summary>
 /// Soft dark blobs on the drawn lane straight under every flying follower and the hero, and a red ring under every falling
 /// rock, where it will come down. The blobs are a pool of flat discs on the level, placed as the frame is drawn, under the
-/// bodies where they are drawn; a body off the lane, or below it, casts none. The pool grows to the largest crowd seen and
-/// is then reused.
+/// bodies where they are drawn; a body off the lane, or below it, casts none. The pool grows to the largest crowd seen (with
+/// the copies the crowd holds in reserve) and is then reused.
 /// </summary>
 public class BlobShadows : Script
 {
@@ -75,6 +75,7 @@ public class BlobShadows : Script
                 if (Place(_shadows, shadowMaterial, used, followers[i].Transform.Position, followerSize)) used++;
         }
         Hide(_shadows, used);
+        if (crowd != null) MakeAhead(crowd.followersList.Count + (crowd.Reserve?.Count ?? 0));
 
         var rings = 0;
         for (var i = _rocks.Count - 1; i >= 0; i--)
@@ -103,6 +104,15 @@ public class BlobShadows : Script
         return true;
     }
 
+    /// <summary>
+    /// Grows the pool of shadows to <paramref name="count"/> hidden discs: the crowd's copies held in reserve get theirs
+    /// ahead, as the copies themselves are made ahead, so a gate that adds hundreds of followers makes no disc in its frame.
+    /// </summary>
+    private void MakeAhead(int count)
+    {
+        while (_shadows.Count < count) _shadows.Add(NewDisc(shadowMaterial));
+    }
+
     private static void Hide(List<Transform> pool, int from)
     {
         for (var i = from; i < pool.Count; i++)
@@ -112,6 +122,8 @@ public class BlobShadows : Script
     private Transform NewDisc(Material? material)
     {
         var disc = SceneObject.CreateChild("Shadow", Transform);
+        // Hidden until placed: a disc made ahead wakes its renderer only when it is first shown.
+        disc.SetActive(false);
         disc.AddComponent<MeshFilter>().SharedMesh = _disc;
         disc.AddComponent<MeshRenderer>().SharedMaterial = material;
         return disc.Transform;

@@ -340,4 +340,29 @@ public sealed class GameFeelTests
             checks++;
         }
     }
+
+    [Fact]
+    public void AGateTakingReservedCopiesMakesNoShadowDiscInItsFrame()
+    {
+        if (IsolatedGames.RanApart(this)) return;
+
+        using var game = new TestGame();
+        var gates = 0;
+        var discs = -1;
+        var crowd = -1;
+        Fly(game.Host, game.Scene, 0, () =>
+        {
+            var formation = PositionSpaceSystem.Instance!;
+            var shadows = BlobShadows.Current!;
+            var now = shadows.Transform.Children.Count(c => c.SceneObject.GetComponent<MeshRenderer>()?.SharedMaterial == shadows.shadowMaterial);
+            if (crowd >= 0 && formation.countFollowers > crowd)
+            {
+                gates++;
+                Assert.Equal(discs, now);
+            }
+            discs = now;
+            crowd = formation.countFollowers;
+        });
+        Assert.True(gates > 0);
+    }
 }
