@@ -29,6 +29,9 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
     private readonly uint[] _ignoredLayers;
     private int _step;
     private bool _dispatching;
+    // What the rows' queries found in this step's kinematic scan, each row's entries one run of it.
+    private RowHit[] _rowHits = new RowHit[256];
+    private int _rowHitCount;
 
     /// <param name="scene">The scene whose colliders meet.</param>
     /// <param name="ignoredLayers">Per layer, the mask of layers it never meets; the world owns it and may change it at any time.</param>
@@ -116,6 +119,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
             }
             return;
         }
+        _rowHitCount = 0;
         var sink = new KinematicHits(this);
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -125,12 +129,86 @@ internal sealed class ContactTracker : INarrowPhaseFilter, IBroadPhaseFilter
             var body = rb.Body;
             if (body == null || !AwakeKinematic(body)) continue;
             var shapes = body.Shapes;
+            var row = rb.Volume;
             for (var k = 0; k < shapes.Count; k++)
             {
-                sink.Self = shapes[k];
-                tree.Query(ref sink, sink.Self.WorldBoundingBox);
+                var self = shapes[k];
+                if (row != null && InRowQuery(row, tree, self.WorldBoundingBox))
+                {
+                    ScanRowHits(row, self);
+                    continue;
+                }
+                sink.Self = self;
+                tree.Query(ref sink, self.WorldBoundingBox);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the tree's entries around a shape's box are among those found by its row's one query this step, made now if
+    /// not yet. A query per shape costs a walk down the tree for the one or two things each finds; a row's members lie side
+    /// by side, and one walk over their boxes together finds what each of theirs would, in the order it would.
+    /// </summary>
+    private bool InRowQuery(KinematicVolume row, DynamicTree tree, in JBoundingBox box)
+    {
+        if (row.ScanStep != _step) QueryRow(row, tree);
+        ref readonly var all = ref row.ScanBox;
+        return all.Min.X <= box.Min.X && all.Min.Y <= box.Min.Y && all.Min.Z <= box.Min.Z
+            && box.Max.X <= all.Max.X && box.Max.Y <= all.Max.Y && box.Max.Z <= all.Max.Z;
+    }
+
+    /// <summary>Finds the entries over the boxes of a row's awake members together, with each entry's box as the tree's leaf test reads it.</summary>
+    private void QueryRow(KinematicVolume row, DynamicTree tree)
+    {
+        row.ScanStep = _step;
+        row.ScanStart = _rowHitCount;
+        var any = false;
+        var all = new JBoundingBox(new JVector(float.PositiveInfinity), new JVector(float.NegativeInfinity));
+        var members = row.Members;
+        for (var i = 0; i < members.Count; i++)
+        {
+            var rb = members[i];
+            if (rb.Quiet || !rb.IsKinematic || rb.Body is not { } body || !AwakeKinematic(body)) continue;
+            var shapes = body.Shapes;
+            for (var k = 0; k < shapes.Count; k++)
+            {
+                var box = shapes[k].WorldBoundingBox;
+                all = any ? new JBoundingBox(JVector.Min(all.Min, box.Min), JVector.Max(all.Max, box.Max)) : box;
+                any = true;
+            }
+        }
+        row.ScanBox = all;
+        if (any)
+        {
+            var sink = new RowHits(this);
+            tree.Query(ref sink, in all);
+        }
+        row.ScanCount = _rowHitCount - row.ScanStart;
+    }
+
+    /// <summary>A shape's hits among its row's: the entries whose boxes meet its own, as the tree's leaf test takes them, in the tree's order.</summary>
+    private void ScanRowHits(KinematicVolume row, RigidBodyShape self)
+    {
+        var box = self.WorldBoundingBox;
+        var end = row.ScanStart + row.ScanCount;
+        for (var h = row.ScanStart; h < end; h++)
+        {
+            ref readonly var hit = ref _rowHits[h];
+            if (!JBoundingBox.Disjoint(hit.Box, box)) ScanHit(self, hit.Proxy);
+        }
+    }
+
+    private void AddRowHit(IDynamicTreeProxy proxy)
+    {
+        if (_rowHitCount == _rowHits.Length) Array.Resize(ref _rowHits, _rowHits.Length * 2);
+        _rowHits[_rowHitCount++] = new RowHit(proxy, proxy.WorldBoundingBox);
+    }
+
+    private readonly record struct RowHit(IDynamicTreeProxy Proxy, JBoundingBox Box);
+
+    private readonly struct RowHits(ContactTracker tracker) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => tracker.AddRowHit(item);
     }
 
     /// <summary>Walking the pair set costs per pair, a tree query per kinematic shape costs several pairs' worth.</summary>

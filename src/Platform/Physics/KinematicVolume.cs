@@ -30,6 +30,11 @@ public sealed class KinematicVolume : Component
     /// <summary>Every body gathered rests, or every one takes part, as <see cref="IsResting"/> says.</summary>
     [NonSerialized] internal bool Settled;
     [NonSerialized] internal int RefreshedStep = -1;
+    /// <summary>The kinematic scan's one query over the awake members' boxes: the step it was made in, its box, and where its entries lie among the scan's.</summary>
+    [NonSerialized] internal int ScanStep = -1;
+    [NonSerialized] internal JBoundingBox ScanBox;
+    [NonSerialized] internal int ScanStart;
+    [NonSerialized] internal int ScanCount;
 
     /// <summary>Whether the volume's bodies rested through the last step.</summary>
     public bool IsResting { get; internal set; }

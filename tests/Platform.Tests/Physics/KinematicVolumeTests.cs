@@ -213,16 +213,19 @@ public class KinematicVolumeTests
         run.At(120, () => copy.Layer = 0);
     }
 
-    /// <summary>Boxes falling into a heap that the row flies through, on a layer it ignores, and beyond them a wall it meets.</summary>
+    /// <summary>
+    /// A heap of boxes that the row flies through, on a layer it ignores, and beyond it a wall it meets: the heap's pairs
+    /// outnumber the kinematic bodies enough that the scan for kinematic contacts asks the tree around each awake one.
+    /// </summary>
     private static void HeapBeforeWall(VolumeRun run)
     {
         run.Physics.IgnoreLayerCollision(VolumeRun.RowLayer, Apart);
-        for (var i = 0; i < 24; i++)
+        for (var i = 0; i < 60; i++)
         {
-            var box = PhysicsScene.Box("Heap" + i, new Vector3(1.5f * (i % 6) - 4f, 0.6f * (i / 6), 14f + 0.5f * (i % 3)), Vector3.One, PhysicsScene.Motion.Dynamic);
-            box.SceneObject.Layer = Apart;
+            var at = new Vector3(1.05f * (i % 5) - 2f, 1.05f * (i / 20) - 0.4f, 14f + 1.05f * (i / 5 % 4));
+            PhysicsScene.Box("Heap" + i, at, Vector3.One, PhysicsScene.Motion.Dynamic).SceneObject.Layer = Apart;
         }
-        run.Static("Floor", new Vector3(0f, -1.5f, 14f), new Vector3(20f, 1f, 6f)).SceneObject.Layer = Apart;
+        run.Static("Floor", new Vector3(0f, -1.5f, 15f), new Vector3(20f, 1f, 8f)).SceneObject.Layer = Apart;
         run.Static("Wall", new Vector3(0f, 0f, 35f), new Vector3(20f, 3f, 1f));
     }
 
