@@ -8,10 +8,19 @@ public class RuntimeSettingsTests
     [Fact]
     public void TheGameCountsCallsTowardsOptimisedCodeFromTheFirstCall()
     {
+        Assert.Equal(0, Setting("System.Runtime.TieredCompilation.CallCountingDelayMs"));
+    }
+
+    [Fact]
+    public void TheGameOptimisesAMethodAfterAHundredCallsSoTheLoadLeavesTheBackgroundCompilerFreeForPlay()
+    {
+        Assert.Equal(100, Setting("System.Runtime.TieredCompilation.CallCountThreshold"));
+    }
+
+    private static int Setting(string name)
+    {
         var file = Path.ChangeExtension(typeof(Program).Assembly.Location, ".runtimeconfig.json");
         using var config = JsonDocument.Parse(File.ReadAllText(file));
-
-        var properties = config.RootElement.GetProperty("runtimeOptions").GetProperty("configProperties");
-        Assert.Equal(0, properties.GetProperty("System.Runtime.TieredCompilation.CallCountingDelayMs").GetInt32());
+        return config.RootElement.GetProperty("runtimeOptions").GetProperty("configProperties").GetProperty(name).GetInt32();
     }
 }
