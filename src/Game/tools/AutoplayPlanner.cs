@@ -458,7 +458,8 @@ public sealed class AutoplayPlanner
                 k = 1;
             }
             // Whole counts added one series at a time make the same sum as all of them added at once.
-            if (real && lost == MathF.Floor(lost)) return (lost + RealCountFrom(k, first, lastSlot)) * h.Weight;
+            if (lost == MathF.Floor(lost))
+                return (lost + (real ? RealCountFrom(k, first, lastSlot) : IdealCountFrom(n, k, series, first, lastSlot))) * h.Weight;
             for (; k < series; k++) lost += real ? RealCount(k, first, lastSlot) : IdealCount(n, k, first, lastSlot);
         }
         return lost * h.Weight;
@@ -494,6 +495,48 @@ public sealed class AutoplayPlanner
         if (first < -k) first = -k;
         if (last > -k + filled - 1) last = -k + filled - 1;
         return first > last ? 0 : last - first + 1;
+    }
+
+    /// <summary>The same summed over series k and all behind it, of a full wedge of n followers in <paramref name="series"/> series.</summary>
+    private static int IdealCountFrom(int n, int k, int series, int first, int last)
+    {
+        if (first < -series) first = -series;
+        if (last > series) last = series;
+        if (first > last) return 0;
+        var full = n == series * series ? series : series - 1;
+        var total = k < full ? FullSeriesCount(k, full - 1, first, last) : 0;
+        if (full < series) total += IdealCount(n, series - 1, first, last);
+        return total;
+    }
+
+    /// <summary>
+    /// Places with lateral slots in [first, last] of the full series <paramref name="from"/> to <paramref name="to"/>:
+    /// series k holds slots −k to k, so it has min(last, k) + min(−first, k) + 1 of them when that is positive, a count
+    /// that grows with k.
+    /// </summary>
+    private static int FullSeriesCount(int from, int to, int first, int last)
+    {
+        if (Math.Min(last, to) + Math.Min(-first, to) + 1 <= 0) return 0;
+        var lo = from;
+        var hi = to;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (Math.Min(last, mid) + Math.Min(-first, mid) + 1 > 0) hi = mid;
+            else lo = mid + 1;
+        }
+        return SumOfMin(last, lo, to) + SumOfMin(-first, lo, to) + (to - lo + 1);
+    }
+
+    /// <summary>The sum of min(<paramref name="cap"/>, k) over k from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private static int SumOfMin(int cap, int from, int to)
+    {
+        var sum = 0;
+        var rising = Math.Min(to, cap);
+        if (rising >= from) sum += (from + rising) * (rising - from + 1) / 2;
+        var flat = to - Math.Max(from, cap + 1) + 1;
+        if (flat > 0) sum += flat * cap;
+        return sum;
     }
 
     /// <summary>
