@@ -9,6 +9,9 @@ public static class BenchLevel
     /// <summary>The frames a play of one level gets at most, 90 s of fixed steps: it ends long before, won or lost.</summary>
     public const int MaxFrames = 64 * 90;
 
+    /// <summary>The benchmark level's folder, copied beside the bench's assemblies.</summary>
+    public static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "levels");
+
     /// <summary>A fresh game on the level files of <paramref name="folder"/>, with the bot to play, past its first frames.</summary>
     public static GameHost StartAutoplay(string folder, out GameScene scene)
     {

@@ -17,7 +17,7 @@ public static class SlowStepProbe
 {
     public static void Run(double threshold, int runs, string? levels = null)
     {
-        var folder = levels ?? Path.Combine(AppContext.BaseDirectory, "levels");
+        var folder = levels ?? BenchLevel.Folder;
         var ticks = Stopwatch.Frequency / 1000.0;
         var all = new List<double>();
         for (var run = 0; run < runs; run++)

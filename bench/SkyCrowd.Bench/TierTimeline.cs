@@ -14,7 +14,7 @@ public static class TierTimeline
 {
     public static void Run(int runs, int rowFrames, string? levels = null)
     {
-        var folder = levels ?? Path.Combine(AppContext.BaseDirectory, "levels");
+        var folder = levels ?? BenchLevel.Folder;
         var ticks = Stopwatch.Frequency / 1000.0;
         using var events = new CompileEvents();
         var frameStarts = new List<long>(BenchLevel.MaxFrames);

@@ -18,7 +18,6 @@ namespace SkyCrowd.Bench;
 [GcForce(false)]
 public class WholeLevelBenchmarks
 {
-    private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "levels");
     private readonly List<double> _steps = new();
     private readonly List<string> _plays = new();
     private GameHost? _host;
@@ -27,7 +26,7 @@ public class WholeLevelBenchmarks
     [IterationSetup]
     public void Setup()
     {
-        _host = BenchLevel.StartAutoplay(Folder, out _scene);
+        _host = BenchLevel.StartAutoplay(BenchLevel.Folder, out _scene);
     }
 
     [IterationCleanup]
