@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace SkyCrowd.Platform;
@@ -13,7 +14,7 @@ internal sealed class CopyPreparer
     private readonly Stack<SceneObject> _templates = new();
 
     /// <summary>Per component type, its carried fields that can refer to a template: objects, components, arrays and lists of them.</summary>
-    private static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> ReferenceFields = new();
 
     /// <summary>Prepares every template the live objects of <paramref name="scene"/> refer to, and those these refer to in turn.</summary>
     public static void PrepareReachable(Scene scene)
@@ -66,16 +67,8 @@ internal sealed class CopyPreparer
         if (obj.IsAlive && obj.IsTemplate && _seen.Add(obj)) _templates.Push(obj);
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
-    {
-        lock (ReferenceFields)
-        {
-            if (ReferenceFields.TryGetValue(type, out var known)) return known;
-            var fields = ObjectCopier.CarriedFields(type).Where(f => CanReferToTemplate(f.FieldType)).ToArray();
-            ReferenceFields[type] = fields;
-            return fields;
-        }
-    }
+    private static FieldInfo[] FieldsOf(Type type) =>
+        ReferenceFields.GetOrAdd(type, static t => ObjectCopier.CarriedFields(t).Where(f => CanReferToTemplate(f.FieldType)).ToArray());
 
     private static bool CanReferToTemplate(Type type)
     {

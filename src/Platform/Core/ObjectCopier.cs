@@ -256,7 +256,7 @@ internal static class ObjectCopier
     public static void Prepare(Component component)
     {
         var type = component.GetType();
-        if (Plans.ContainsKey(type)) return;
+        if (IsPlanned(type)) return;
         var plan = PlanOf(type);
         plan.CopyFields!(component, plan.Create(), new Dictionary<object, object>(ReferenceEqualityComparer.Instance), 0);
     }
@@ -264,11 +264,8 @@ internal static class ObjectCopier
     /// <summary>Whether a copy of <paramref name="type"/> has been worked out and compiled.</summary>
     internal static bool IsPlanned(Type type) => Plans.ContainsKey(type);
 
-    /// <summary>The fields a copy carries, for those who look through what a template refers to.</summary>
-    public static List<FieldInfo> CarriedFields(Type type) => Fields(type);
-
     /// <summary>The fields a copy carries: every instance field below <see cref="Component"/> not marked [NonSerialized], except delegates and dictionaries.</summary>
-    private static List<FieldInfo> Fields(Type type)
+    internal static List<FieldInfo> CarriedFields(Type type)
     {
         var list = new List<FieldInfo>();
         for (var x = type; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
@@ -292,7 +289,7 @@ internal static class ObjectCopier
         var method = new DynamicMethod("Copy " + type.Name, null,
             [typeof(object), typeof(object), typeof(Dictionary<object, object>), typeof(int)], typeof(ObjectCopier).Module, skipVisibility: true);
         var il = method.GetILGenerator();
-        foreach (var f in Fields(type))
+        foreach (var f in CarriedFields(type))
         {
             var ft = f.FieldType;
             il.Emit(OpCodes.Ldarg_1);
